@@ -1,0 +1,51 @@
+namespace Huedrop.Engine;
+
+/// <summary>
+/// Something attached to a <see cref="SceneObject"/>: a behaviour, a renderer, a collider, a sound source.
+/// Components are copied field by field when their object's template is copied.
+/// </summary>
+public abstract class Component
+{
+    bool _enabled = true;
+
+    /// <summary>The object this component is attached to; set when it is added.</summary>
+    public SceneObject Owner { get; internal set; } = null!;
+
+    /// <summary>The scene the owner lives in, or null for a template that is not in a scene.</summary>
+    public Scene? Scene => Owner?.Scene;
+
+    /// <summary>
+    /// Whether the component takes part. A disabled behaviour receives no moment but its creation;
+    /// a disabled renderer is not drawn; a disabled collider has no body in the world.
+    /// </summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledChanged();
+        }
+    }
+
+    /// <summary>True while the component is enabled and its object is on in the hierarchy.</summary>
+    public bool IsActiveAndEnabled => _enabled && Owner is { Exists: true, ActiveInHierarchy: true };
+
+    /// <summary>Shortcut for the owner's other components.</summary>
+    public T? GetComponent<T>() where T : class => Owner?.GetComponent<T>();
+
+    /// <summary>Called after <see cref="Enabled"/> changed.</summary>
+    protected virtual void OnEnabledChanged() { }
+
+    /// <summary>The owner's on-in-hierarchy state changed (switched on or off, or a parent was).</summary>
+    internal virtual void HierarchyActiveChanged(bool active) { }
+
+    /// <summary>Called on the fresh copy after a template copy, before any moment; reset runtime state here.</summary>
+    protected internal virtual void OnCopied() { }
+
+    /// <summary>Called when the owner is destroyed (at the end of the frame).</summary>
+    internal virtual void Destroyed() { }
+
+    internal Component CloneShallow() => (Component)MemberwiseClone();
+}

@@ -1,0 +1,444 @@
+using System.Numerics;
+
+namespace Huedrop.Engine;
+
+/// <summary>Shared services a scene is built with; the host owns them across scene switches.</summary>
+public sealed class SceneServices
+{
+    public InputState Input { get; init; } = new();
+    public IKeyValueStore Store { get; init; } = new MemoryStore();
+    public ErrorLog Log { get; init; } = new();
+    public AudioMixer Mixer { get; init; } = new();
+    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>Settings given on the command line (name → value), for game code that has settings.</summary>
+    public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
+}
+
+/// <summary>Where in the frame a staged component advances (after the behaviours' frame moments).</summary>
+public enum FrameStage { Timelines, Animation }
+
+/// <summary>A component the scene advances once per frame at its stage, while it is enabled and on.</summary>
+public interface IStaged
+{
+    FrameStage Stage { get; }
+    void Advance(GameClock clock);
+}
+
+/// <summary>
+/// The live world: objects, behaviours, clock, physics, sequences and the destruction queue.
+/// <see cref="Load"/> runs the creation moments; <see cref="Step"/> runs one frame in the order
+/// documented on <see cref="Behaviour"/>.
+/// </summary>
+public sealed class Scene
+{
+    readonly List<SceneObject> _roots = [];
+    readonly List<Behaviour> _behaviours = [];
+    readonly List<IStaged> _staged = [];
+    readonly List<(SceneObject obj, float at)> _destroyQueue = [];
+    readonly List<SceneObject> _scratch = [];
+    bool _loading;
+    bool _loaded;
+    SceneObject? _pressed;
+
+    public Scene(string name, SceneServices? services = null)
+    {
+        Name = name;
+        Services = services ?? new SceneServices();
+        Random = new GameRandom(Services.Seed);
+        Sequences = new SequenceRunner(this);
+        Physics = new PhysicsWorld(this);
+        Camera = new Camera();
+    }
+
+    public string Name { get; }
+    public SceneServices Services { get; }
+    public GameClock Clock { get; } = new();
+    public GameRandom Random { get; }
+    public SequenceRunner Sequences { get; }
+    public PhysicsWorld Physics { get; }
+    public Camera Camera { get; }
+    public InputState Input => Services.Input;
+    public IKeyValueStore Store => Services.Store;
+    public ErrorLog Log => Services.Log;
+    public AudioMixer Mixer => Services.Mixer;
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public bool IsLoaded => _loaded;
+
+    // ---- building ----------------------------------------------------------------------------
+
+    /// <summary>Adds a new object (at the root or under <paramref name="parent"/>) while building or at run time.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        Adopt(o, parent);
+        return o;
+    }
+
+    /// <summary>Brings a built tree into the scene (used by builders and copies).</summary>
+    public void Adopt(SceneObject o, SceneObject? parent = null)
+    {
+        if (parent is not null) parent.AttachChildRaw(o); else _roots.Add(o);
+        var list = new List<SceneObject>();
+        o.CollectSelfAndDescendants(list);
+        foreach (var x in list)
+        {
+            x.Scene = this;
+            foreach (var c in x.Components) Register(c);
+        }
+        if (_loaded)
+            foreach (var x in list)
+                if (x.ActiveInHierarchy)
+                    foreach (var c in x.Components) c.HierarchyActiveChanged(true);
+    }
+
+    internal void ComponentAdded(Component c)
+    {
+        Register(c);
+        if (_loaded && c.Owner.ActiveInHierarchy)
+        {
+            c.HierarchyActiveChanged(true);
+            if (c is Behaviour b)
+            {
+                b.Created = true; Invoke(b, static x => x.OnCreate());
+                if (b.Enabled) SwitchOn(b);
+            }
+        }
+    }
+
+    void Register(Component c)
+    {
+        if (c is Behaviour b) _behaviours.Add(b);
+        if (c is IStaged s) _staged.Add(s);
+    }
+
+    internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+
+    /// <summary>
+    /// Runs the load moments: creation of every behaviour on an object that is on (in scene order;
+    /// objects switched off meanwhile wait for their first switch-on), then switch-on of the enabled
+    /// ones. First activations follow at the start of the first frame.
+    /// </summary>
+    public void Load()
+    {
+        if (_loaded) return;
+        _loading = true;
+        var all = AllObjects();
+        foreach (var o in all)
+            if (o.ActiveInHierarchy)
+                foreach (var c in o.Components) c.HierarchyActiveChanged(true);
+        foreach (var o in all)
+        {
+            if (!o.ActiveInHierarchy) continue;
+            foreach (var c in o.Components.ToArray())
+                if (c is Behaviour { Created: false } b && o.ActiveInHierarchy)
+                {
+                    b.Created = true;
+                    Invoke(b, static x => x.OnCreate());
+                }
+        }
+        _loading = false;
+        _loaded = true;
+        foreach (var o in AllObjects())
+            if (o.ActiveInHierarchy)
+                foreach (var c in o.Components.ToArray())
+                    if (c is Behaviour { Created: true, Enabled: true } b) SwitchOn(b);
+    }
+
+    List<SceneObject> AllObjects()
+    {
+        var list = new List<SceneObject>();
+        foreach (var r in _roots.ToArray()) r.CollectSelfAndDescendants(list);
+        return list;
+    }
+
+    internal void HierarchyActiveChanged(SceneObject root, bool active)
+    {
+        _scratch.Clear();
+        CollectChanged(root, _scratch);
+        var changed = _scratch.ToArray();
+        foreach (var o in changed)
+            foreach (var c in o.Components) c.HierarchyActiveChanged(active);
+        if (_loading || !_loaded) return;
+        if (active)
+        {
+            foreach (var o in changed)
+                foreach (var c in o.Components.ToArray())
+                    if (c is Behaviour { Created: false } b && o.ActiveInHierarchy)
+                    {
+                        b.Created = true;
+                        Invoke(b, static x => x.OnCreate());
+                    }
+            foreach (var o in changed)
+                foreach (var c in o.Components.ToArray())
+                    if (c is Behaviour { Created: true, Enabled: true } b && o.ActiveInHierarchy) SwitchOn(b);
+        }
+        else
+        {
+            foreach (var o in changed)
+                foreach (var c in o.Components.ToArray())
+                    if (c is Behaviour b) SwitchOff(b);
+        }
+    }
+
+    static void CollectChanged(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        foreach (var c in o.Children)
+            if (c.ActiveSelf) CollectChanged(c, into);
+    }
+
+    internal void SwitchOn(Behaviour b)
+    {
+        if (b.IsOn) return;
+        b.IsOn = true;
+        Invoke(b, static x => x.OnSwitchOn());
+    }
+
+    internal void SwitchOff(Behaviour b)
+    {
+        if (!b.IsOn) return;
+        b.IsOn = false;
+        Sequences.StopAll(b);
+        Invoke(b, static x => x.OnSwitchOff());
+    }
+
+    /// <summary>Runs one moment of a behaviour. Game code never throws on purpose; anything that escapes is logged, not fatal.</summary>
+    internal void Invoke(Behaviour b, Action<Behaviour> moment)
+    {
+        try { moment(b); }
+        catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.Owner.Name}: {e.GetType().Name}: {e.Message}"); Log.Exceptions++; }
+    }
+
+    /// <summary>Calls <paramref name="moment"/> on every enabled behaviour of <paramref name="o"/> that is on.</summary>
+    public void Notify(SceneObject o, Action<Behaviour> moment)
+    {
+        if (!o.Exists || !o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { Enabled: true, IsOn: true } b) Invoke(b, moment);
+    }
+
+    // ---- copy, destroy, find -----------------------------------------------------------------
+
+    /// <summary>
+    /// Copies a template (or a live object) with its children and every component and field value;
+    /// references inside it to its own parts point at the copy's parts. The copy joins the scene under
+    /// <paramref name="parent"/>; if it is on, its creation and switch-on moments run before this returns.
+    /// </summary>
+    public SceneObject Copy(SceneObject template, SceneObject? parent = null)
+    {
+        var copy = TemplateCopier.Copy(template);
+        Adopt(copy, parent);
+        if (_loaded && copy.ActiveInHierarchy)
+        {
+            var list = new List<SceneObject>();
+            CollectChanged(copy, list);
+            foreach (var o in list)
+                foreach (var c in o.Components.ToArray())
+                    if (c is Behaviour { Created: false } b) { b.Created = true; Invoke(b, static x => x.OnCreate()); }
+            foreach (var o in list)
+                foreach (var c in o.Components.ToArray())
+                    if (c is Behaviour { Created: true, Enabled: true } b && o.ActiveInHierarchy) SwitchOn(b);
+        }
+        return copy;
+    }
+
+    /// <summary>Destroys the object at the end of this frame (or after <paramref name="delaySeconds"/> of game time).</summary>
+    public void Destroy(SceneObject? o, float delaySeconds = 0)
+    {
+        if (o is null || !o.Exists || o.DestroyRequested) return;
+        if (delaySeconds <= 0) o.DestroyRequested = true;
+        _destroyQueue.Add((o, Clock.Time + Math.Max(0, delaySeconds)));
+    }
+
+    /// <summary>The first object with this name that is on in the hierarchy, depth first from the roots; null if none.</summary>
+    public SceneObject? Find(string name)
+    {
+        foreach (var r in _roots)
+        {
+            var f = FindActive(r, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    static SceneObject? FindActive(SceneObject o, string name)
+    {
+        if (!o.ActiveSelf || !o.Exists) return null;
+        if (o.Name == name) return o;
+        foreach (var c in o.Children)
+        {
+            var f = FindActive(c, name);
+            if (f is not null) return f;
+        }
+        return null;
+    }
+
+    /// <summary>Every object that is on and has this tag.</summary>
+    public List<SceneObject> FindWithTag(string tag)
+    {
+        var list = new List<SceneObject>();
+        foreach (var o in AllObjects()) if (o.Tag == tag && o.ActiveInHierarchy) list.Add(o);
+        return list;
+    }
+
+    /// <summary>Any object (on or off) with this name, depth first; for builders and tests.</summary>
+    public SceneObject? FindAny(string name)
+    {
+        foreach (var r in _roots)
+        {
+            if (r.Name == name) return r;
+            var d = r.FindDescendant(name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    // ---- the frame ---------------------------------------------------------------------------
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDelta"/> seconds of real time: input, physics steps due,
+    /// frame moments, delayed sequences, timelines, animation, then the destruction queue.
+    /// The host fills <see cref="Input"/> before and draws after.
+    /// </summary>
+    public void Step(float unscaledDelta)
+    {
+        if (!_loaded) Load();
+        Clock.Advance(unscaledDelta);
+        Input.Stage();
+        StartPending();
+        DeliverPointer();
+
+        var steps = Clock.TakePhysicsSteps();
+        for (var s = 0; s < steps; s++)
+        {
+            var n = _behaviours.Count;
+            for (var i = 0; i < n; i++)
+            {
+                var b = _behaviours[i];
+                if (b.Enabled && b.IsOn && b.Started && b.Owner.Exists) Invoke(b, static x => x.OnPhysicsStep());
+            }
+            Physics.Step(Clock.FixedDeltaTime);
+        }
+
+        var count = _behaviours.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Enabled && b.IsOn && b.Started && b.Owner.Exists) Invoke(b, static x => x.OnFrame());
+        }
+
+        Sequences.Advance();
+        AdvanceStage(FrameStage.Timelines);
+        AdvanceStage(FrameStage.Animation);
+        Mixer.Advance(Clock.UnscaledDeltaTime);
+        FlushDestroyQueue();
+    }
+
+    /// <summary>The GUI pass: called by the host once per drawn frame.</summary>
+    public void Gui()
+    {
+        var n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (b.Enabled && b.IsOn && b.Started && b.Owner.Exists) Invoke(b, static x => x.OnGui());
+        }
+    }
+
+    void StartPending()
+    {
+        var n = _behaviours.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var b = _behaviours[i];
+            if (!b.Started && b.Enabled && b.IsOn && b.Owner.Exists)
+            {
+                b.Started = true;
+                Invoke(b, static x => x.OnFirstActivation());
+            }
+        }
+    }
+
+    void AdvanceStage(FrameStage stage)
+    {
+        var n = _staged.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var s = _staged[i];
+            if (s.Stage == stage && s is Component c && c.IsActiveAndEnabled) s.Advance(Clock);
+        }
+    }
+
+    void DeliverPointer()
+    {
+        var input = Input;
+        if (input.PointerWentDown)
+        {
+            var hit = Physics.OverlapPoint(Camera.ScreenToWorld(input.PointerPosition));
+            _pressed = hit?.Owner;
+            if (_pressed is not null) Notify(_pressed, static b => b.OnPointerPress());
+        }
+        if (input.PointerWentUp && _pressed is not null)
+        {
+            var p = _pressed;
+            _pressed = null;
+            Notify(p, static b => b.OnPointerRelease());
+        }
+    }
+
+    void FlushDestroyQueue()
+    {
+        if (_destroyQueue.Count == 0) return;
+        var now = Clock.Time;
+        for (var i = 0; i < _destroyQueue.Count; i++)
+        {
+            var (o, at) = _destroyQueue[i];
+            if (at > now && !o.DestroyRequested) continue;
+            _destroyQueue.RemoveAt(i--);
+            DestroyNow(o);
+        }
+    }
+
+    void DestroyNow(SceneObject o)
+    {
+        if (!o.Exists) return;
+        if (o.ActiveInHierarchy)
+        {
+            o.SetActive(false);
+        }
+        var list = new List<SceneObject>();
+        o.CollectSelfAndDescendants(list);
+        if (o.Parent is not null) o.DetachFromParentRaw(); else _roots.Remove(o);
+        foreach (var x in list)
+        {
+            foreach (var c in x.Components)
+            {
+                if (c is Behaviour b) { Sequences.StopAll(b); _behaviours.Remove(b); }
+                if (c is IStaged s) _staged.Remove(s);
+            }
+            x.MarkDestroyed();
+        }
+        if (_pressed is not null && !_pressed.Exists) _pressed = null;
+    }
+
+    /// <summary>Every drawable component that is on, in scene order (parents before children).</summary>
+    public void CollectRenderers(List<Renderer> into)
+    {
+        foreach (var r in _roots) Collect(r, into);
+    }
+
+    static void Collect(SceneObject o, List<Renderer> into)
+    {
+        if (!o.ActiveSelf || !o.Exists) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Renderer { Enabled: true } r) into.Add(r);
+        var ch = o.Children;
+        for (var i = 0; i < ch.Count; i++) Collect(ch[i], into);
+    }
+
+    /// <summary>World point under a design-screen point (pixels, y up from the bottom).</summary>
+    public Vector2 ScreenToWorld(Vector2 screen) => Camera.ScreenToWorld(screen);
+}

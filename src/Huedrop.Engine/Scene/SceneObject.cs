@@ -1,0 +1,297 @@
+using System.Numerics;
+
+namespace Huedrop.Engine;
+
+/// <summary>
+/// A node of the scene: name, tag, layer, its own on/off switch, a parent and ordered children,
+/// a local transform (position in world units, z rotation in degrees counter-clockwise, scale)
+/// and components. A template is a SceneObject tree that is not in any scene; <see cref="Scene.Copy"/>
+/// makes live copies of it.
+/// </summary>
+public sealed class SceneObject
+{
+    readonly List<SceneObject> _children = [];
+    readonly List<Component> _components = [];
+    bool _activeSelf = true;
+    bool _destroyed;
+    Vector3 _localPosition;
+    float _localRotation;
+    Vector2 _localScale = Vector2.One;
+    Matrix3x2 _world = Matrix3x2.Identity;
+    bool _worldDirty = true;
+
+    public SceneObject(string name = "Object") { Name = name; }
+
+    public string Name { get; set; }
+
+    public string Tag { get; set; } = "Untagged";
+
+    /// <summary>Layer index 0..31; names in <see cref="Layers"/>.</summary>
+    public int Layer { get; set; }
+
+    /// <summary>The scene this object lives in; null for a template.</summary>
+    public Scene? Scene { get; internal set; }
+
+    /// <summary>False once the object was destroyed (at the end of the frame of the request) or for a null reference checked through <see cref="Alive"/>.</summary>
+    public bool Exists => !_destroyed;
+
+    /// <summary>The one check for references that may point at destroyed objects.</summary>
+    public static bool Alive(SceneObject? o) => o is { _destroyed: false };
+
+    internal bool DestroyRequested { get; set; }
+
+    public SceneObject? Parent { get; private set; }
+
+    public IReadOnlyList<SceneObject> Children => _children;
+
+    public int ChildCount => _children.Count;
+
+    /// <summary>Child by index, or null (with one error-log line) when the index is missing.</summary>
+    public SceneObject? GetChild(int index)
+    {
+        if ((uint)index < (uint)_children.Count) return _children[index];
+        Scene?.Log.Error($"{Name}: no child {index}");
+        return null;
+    }
+
+    /// <summary>The object's own switch.</summary>
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>On, and every parent on too (and in a scene, for live objects).</summary>
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o is not null; o = o.Parent)
+                if (!o._activeSelf) return false;
+            return !_destroyed;
+        }
+    }
+
+    /// <summary>
+    /// Switches the object on or off. The moments of the subtree's behaviours run before this returns
+    /// (see <see cref="Behaviour"/>). Does nothing for a destroyed object.
+    /// </summary>
+    public void SetActive(bool on)
+    {
+        if (_destroyed || _activeSelf == on) return;
+        var wasActive = ActiveInHierarchy;
+        _activeSelf = on;
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Scene?.HierarchyActiveChanged(this, isActive);
+    }
+
+    // ---- hierarchy -------------------------------------------------------------------------
+
+    /// <summary>Puts this object under <paramref name="parent"/> (or at the root), keeping its local transform.</summary>
+    public void SetParent(SceneObject? parent, bool keepWorldPosition = false)
+    {
+        if (parent == Parent || parent == this) return;
+        for (var p = parent; p is not null; p = p.Parent) if (p == this) return;
+        var world = Position;
+        var worldRot = Rotation;
+        Parent?._children.Remove(this);
+        Scene?.RemoveRoot(this);
+        Parent = parent;
+        if (parent is not null) parent._children.Add(this);
+        else Scene?.AddRoot(this);
+        MarkDirty();
+        if (keepWorldPosition) { Position = world; Rotation = worldRot; }
+    }
+
+    public void AddChild(SceneObject child) => child.SetParent(this);
+
+    internal void AttachChildRaw(SceneObject child) { child.Parent = this; _children.Add(child); }
+
+    internal void DetachFromParentRaw() { Parent?._children.Remove(this); Parent = null; }
+
+    /// <summary>Finds a descendant by name (depth first), or null.</summary>
+    public SceneObject? FindDescendant(string name)
+    {
+        foreach (var c in _children)
+        {
+            if (c.Name == name) return c;
+            var d = c.FindDescendant(name);
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    /// <summary>This object and all descendants, depth first, parents before children.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var c in _children)
+            foreach (var d in c.SelfAndDescendants())
+                yield return d;
+    }
+
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        foreach (var c in _children) c.CollectSelfAndDescendants(into);
+    }
+
+    // ---- components ------------------------------------------------------------------------
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public T AddComponent<T>(T component) where T : Component
+    {
+        component.Owner = this;
+        _components.Add(component);
+        Scene?.ComponentAdded(component);
+        return component;
+    }
+
+    public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
+
+    /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components) if (c is T t) return t;
+        return null;
+    }
+
+    public void GetComponents<T>(List<T> into) where T : class
+    {
+        foreach (var c in _components) if (c is T t) into.Add(t);
+    }
+
+    /// <summary>The first component of type <typeparamref name="T"/> on this object or a descendant.</summary>
+    public T? GetComponentInChildren<T>() where T : class
+    {
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        foreach (var c in _children)
+        {
+            var d = c.GetComponentInChildren<T>();
+            if (d is not null) return d;
+        }
+        return null;
+    }
+
+    internal void MarkDestroyed()
+    {
+        _destroyed = true;
+        foreach (var c in _components) c.Destroyed();
+    }
+
+    // ---- transform -------------------------------------------------------------------------
+
+    /// <summary>Position relative to the parent, world units (x right, y up; z is kept but not drawn).</summary>
+    public Vector3 LocalPosition
+    {
+        get => _localPosition;
+        set { _localPosition = value; MarkDirty(); }
+    }
+
+    /// <summary>Rotation about z relative to the parent, degrees; positive turns counter-clockwise on screen.</summary>
+    public float LocalRotation
+    {
+        get => _localRotation;
+        set { _localRotation = value; MarkDirty(); }
+    }
+
+    public Vector2 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; MarkDirty(); }
+    }
+
+    /// <summary>Local to world transform (2D; z follows the parent chain additively).</summary>
+    public Matrix3x2 WorldMatrix
+    {
+        get
+        {
+            if (_worldDirty)
+            {
+                var local = Matrix3x2.CreateScale(_localScale)
+                            * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+                            * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+                _world = Parent is null ? local : local * Parent.WorldMatrix;
+                _worldDirty = false;
+            }
+            return _world;
+        }
+    }
+
+    /// <summary>World position, world units.</summary>
+    public Vector3 Position
+    {
+        get
+        {
+            var m = WorldMatrix;
+            return new Vector3(m.M31, m.M32, _localPosition.Z + (Parent?.Position.Z ?? 0));
+        }
+        set
+        {
+            if (Parent is null) { LocalPosition = value; return; }
+            Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
+            var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
+            LocalPosition = new Vector3(p, value.Z - Parent.Position.Z);
+        }
+    }
+
+    /// <summary>World rotation about z, degrees (sum of the chain's rotations).</summary>
+    public float Rotation
+    {
+        get => _localRotation + (Parent?.Rotation ?? 0f);
+        set => LocalRotation = value - (Parent?.Rotation ?? 0f);
+    }
+
+    /// <summary>World scale (product of the chain's scales; rotation between is ignored).</summary>
+    public Vector2 LossyScale => _localScale * (Parent?.LossyScale ?? Vector2.One);
+
+    /// <summary>Local +y axis in world space (the direction the object faces), unit length.</summary>
+    public Vector2 Up
+    {
+        get { var r = Rotation * MathF.PI / 180f; return new Vector2(-MathF.Sin(r), MathF.Cos(r)); }
+    }
+
+    /// <summary>Local +x axis in world space, unit length.</summary>
+    public Vector2 Right
+    {
+        get { var r = Rotation * MathF.PI / 180f; return new Vector2(MathF.Cos(r), MathF.Sin(r)); }
+    }
+
+    /// <summary>Turns the object by <paramref name="degrees"/> about the z axis through the world point <paramref name="point"/>; both position and rotation change.</summary>
+    public void RotateAround(Vector3 point, float degrees)
+    {
+        var r = degrees * MathF.PI / 180f;
+        var p = Position;
+        var d = new Vector2(p.X - point.X, p.Y - point.Y);
+        var c = MathF.Cos(r); var s = MathF.Sin(r);
+        var nd = new Vector2(d.X * c - d.Y * s, d.X * s + d.Y * c);
+        Position = new Vector3(point.X + nd.X, point.Y + nd.Y, p.Z);
+        Rotation += degrees;
+    }
+
+    /// <summary>A world point in this object's local space.</summary>
+    public Vector2 InverseTransformPoint(Vector2 world)
+    {
+        Matrix3x2.Invert(WorldMatrix, out var inv);
+        return Vector2.Transform(world, inv);
+    }
+
+    /// <summary>A local point in world space.</summary>
+    public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+
+    internal event Action? TransformChanged;
+
+    void MarkDirty()
+    {
+        if (_worldDirty && TransformChanged is null && _children.Count == 0) return;
+        _worldDirty = true;
+        TransformChanged?.Invoke();
+        foreach (var c in _children) c.MarkDirty();
+    }
+
+    internal void SetActiveSelfRaw(bool on) => _activeSelf = on;
+
+    internal void AddComponentRaw(Component c) { c.Owner = this; _components.Add(c); }
+
+    internal void SetTransformRaw(Vector3 p, float r, Vector2 s) { _localPosition = p; _localRotation = r; _localScale = s; _worldDirty = true; }
+
+    public override string ToString() => _destroyed ? $"{Name} (gone)" : Name;
+}

@@ -1,0 +1,22 @@
+namespace Huedrop.Engine;
+
+/// <summary>The scene's one seedable random source.</summary>
+public sealed class GameRandom(int seed)
+{
+    readonly Random _rng = new(seed);
+
+    /// <summary>Uniform integer with <paramref name="min"/> included and <paramref name="max"/> excluded; min when max ≤ min.</summary>
+    public int Range(int min, int max) => max <= min ? min : _rng.Next(min, max);
+
+    /// <summary>Uniform float with both bounds included.</summary>
+    public float Range(float min, float max)
+    {
+        if (max <= min) return min;
+        // NextDouble never returns 1; stretch by one ulp of the unit so both ends can come out.
+        var t = Math.Min(1.0, _rng.NextDouble() * (1.0 + 1e-9));
+        return (float)(min + (max - min) * t);
+    }
+
+    /// <summary>Uniform float in 0..1, both included.</summary>
+    public float Value => Range(0f, 1f);
+}

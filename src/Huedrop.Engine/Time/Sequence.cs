@@ -1,0 +1,92 @@
+namespace Huedrop.Engine;
+
+/// <summary>
+/// What a delayed sequence yields: <see cref="Seconds"/> waits that much game time (scaled);
+/// <see cref="Frame"/> (or null) waits one frame.
+/// </summary>
+public sealed class Wait
+{
+    Wait(float seconds) { Duration = seconds; }
+
+    public float Duration { get; }
+
+    public static readonly Wait Frame = new(0);
+
+    public static Wait Seconds(float seconds) => new(seconds);
+}
+
+/// <summary>A running delayed sequence; <see cref="Running"/> is false once it ended or was stopped.</summary>
+public sealed class Sequence
+{
+    internal Sequence(Behaviour owner, IEnumerator<Wait?> steps) { Owner = owner; Steps = steps; }
+    internal Behaviour Owner { get; }
+    internal IEnumerator<Wait?> Steps { get; }
+    internal float WakeAt;
+    internal bool WaitFrame;
+    public bool Running { get; internal set; } = true;
+}
+
+/// <summary>
+/// Runs delayed sequences (C# iterators) on the frame loop, after the frame moments. A sequence ends
+/// when its iterator ends, when it is stopped, or when its behaviour's object is switched off or destroyed.
+/// </summary>
+public sealed class SequenceRunner
+{
+    readonly Scene _scene;
+    readonly List<Sequence> _running = [];
+
+    internal SequenceRunner(Scene scene) { _scene = scene; }
+
+    public int Count => _running.Count;
+
+    internal Sequence Start(Behaviour owner, IEnumerator<Wait?> steps)
+    {
+        var s = new Sequence(owner, steps);
+        _running.Add(s);
+        // Runs up to its first wait at once, like a call.
+        Resume(s);
+        return s;
+    }
+
+    public void Stop(Sequence? s)
+    {
+        if (s is null) return;
+        s.Running = false;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        foreach (var s in _running) if (s.Owner == owner) s.Running = false;
+    }
+
+    internal void Advance()
+    {
+        var now = _scene.Clock.Time;
+        var n = _running.Count;
+        for (var i = 0; i < n && i < _running.Count; i++)
+        {
+            var s = _running[i];
+            if (!s.Running) continue;
+            if (!s.Owner.Owner.Exists) { s.Running = false; continue; }
+            if (s.WaitFrame) { s.WaitFrame = false; if (s.WakeAt <= now) Resume(s); continue; }
+            if (s.WakeAt <= now) Resume(s);
+        }
+        _running.RemoveAll(static s => !s.Running);
+    }
+
+    void Resume(Sequence s)
+    {
+        bool more;
+        try { more = s.Steps.MoveNext(); }
+        catch (Exception e)
+        {
+            _scene.Log.Error($"sequence on {s.Owner.Owner.Name}: {e.GetType().Name}: {e.Message}");
+            _scene.Log.Exceptions++;
+            more = false;
+        }
+        if (!more) { s.Running = false; return; }
+        var w = s.Steps.Current;
+        if (w is null || w.Duration <= 0) { s.WaitFrame = true; s.WakeAt = 0; }
+        else { s.WaitFrame = false; s.WakeAt = _scene.Clock.Time + w.Duration; }
+    }
+}
