@@ -1,0 +1,41 @@
+using System.Numerics;
+using Huedrop.Engine;
+using SkiaSharp;
+
+namespace Huedrop.Content;
+
+/// <summary>
+/// Every sprite of the game with the code that paints it. Sprites exist (with their world sizes) as
+/// soon as they are added, so scenes can be built before the atlas is painted; painting fills their
+/// texture coordinates. A painter draws on a canvas whose unit is one world unit, origin at the top left
+/// of the sprite, y down, over the sprite's size.
+/// </summary>
+public sealed class SpriteCatalog
+{
+    public sealed record Entry(Sprite Sprite, Action<SKCanvas> Paint, bool OwnTexture);
+
+    readonly Dictionary<string, Entry> _entries = [];
+    readonly List<Entry> _order = [];
+
+    public IReadOnlyList<Entry> Entries => _order;
+
+    /// <summary>Adds a sprite of <paramref name="width"/> × <paramref name="height"/> world units. A second add of a name returns the first sprite.</summary>
+    public Sprite Add(string name, float width, float height, Action<SKCanvas> paint, Vector2? pivot = null, bool ownTexture = false)
+    {
+        if (_entries.TryGetValue(name, out var e)) return e.Sprite;
+        var s = new Sprite(name, new Vector2(width, height)) { Pivot = pivot ?? new Vector2(0.5f, 0.5f), Wraps = ownTexture };
+        e = new Entry(s, paint, ownTexture);
+        _entries[name] = e;
+        _order.Add(e);
+        return s;
+    }
+
+    public Sprite this[string name] => _entries[name].Sprite;
+
+    public bool TryGet(string name, out Sprite sprite)
+    {
+        if (_entries.TryGetValue(name, out var e)) { sprite = e.Sprite; return true; }
+        sprite = null!;
+        return false;
+    }
+}
