@@ -1,0 +1,9 @@
+namespace Huedrop.Game;
+
+// The classic-mode methods of the controller.
+public partial class GameControl
+{
+    void CreatingHuedrop() { }
+
+    void GameStyle1() { }
+}
