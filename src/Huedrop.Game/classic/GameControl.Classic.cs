@@ -6,4 +6,6 @@ public partial class GameControl
     void CreatingHuedrop() { }
 
     void GameStyle1() { }
+
+    internal void ClickOnSmallGlassColor(int SmallGlassNumber) { _ = SmallGlassNumber; }
 }

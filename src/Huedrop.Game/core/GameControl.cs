@@ -1,3 +1,4 @@
+using System.Globalization;
 using Huedrop.Engine;
 
 namespace Huedrop.Game;
@@ -110,4 +111,169 @@ public partial class GameControl : Behaviour
     public List<SceneObject?> _ArenaButtons = [null, null, null, null];
     internal int _GameStepReal;
 
+    string _testingName = DefaultTestingName;
+
+    /// <summary>The name that switches the testing mode on.</summary>
+    public string TestingName => _testingName;
+
+    // ---- creation, start, frame ----
+
+    public override void OnCreate()
+    {
+        if (Scene!.Services.Settings.TryGetValue("testing-name", out var name)) _testingName = name;
+
+        _G1BXY = [0.54f, 0.54f];
+        FreshTop10Lists();
+        ScenesActive(_Scene_Menu, false, true);
+        ScenesActive(_Scene_Game1, false, true);
+        ScenesActive(_Scene_Game2, false, true);
+        ScenesActive(_Scene_Game3, false, true);
+        ScenesActive(_Scene_Scores, false, true);
+        ScenesActive(_Scene_End, false, true);
+        ScenesActive(_Scene_Start, true, true);
+        _timeleft = _TimeLeftUntilGoal;
+        _GoalLeft = _CountLeftUntilGoal;
+    }
+
+    public override void OnFirstActivation()
+    {
+        for (var i = 0; i < _ScoreCounterArenaText.Count && i < _ScoreCounterArena.Count; i++)
+            if (_ScoreCounterArenaText[i] is { } label) label.Text = _ScoreCounterArena[i].ToString(CultureInfo.InvariantCulture);
+
+        var store = Scene!.Store;
+        _RegData = LoadRegData(store);
+        if (store.HasKey("CFTD"))
+        {
+            PrepareReg2Data();
+        }
+        else
+        {
+            FreshTop10Lists();
+            _PlayerUserName = "Player Name";
+            _Key = "XXX";
+            PrepareData2Reg();
+        }
+
+        // A player who switched a channel off must not hear it from the first frame of the next run,
+        // not only once the settings panel has been opened.
+        FindSettingsPanel()?.ApplyStartMuting();
+    }
+
+    public override void OnFrame()
+    {
+        _TestingGame = string.Equals(_PlayerUserName, _testingName, StringComparison.Ordinal);
+        ScenesActive(_Test_Objects, _TestingGame, true);
+        if (_TestingGame) KeypadControl();
+        if (_GamePage == 2) GameStyle1();
+        if (_GamePage == 3) GameStyle2();
+    }
+
+    /// <summary>Highest time scale the speed keys reach; the scene's range for the game speed.</summary>
+    public const float MaxGameSpeed = 10;
+
+    void KeypadControl()
+    {
+        Time.TimeScale = _ALLGameSpeedx;
+        if (!Input.IsHeld(Key.LeftShift)) return;
+        var scale = Time.TimeScale;
+        if (Input.WentUp(Key.PageUp)) scale += 1;
+        if (Input.WentUp(Key.PageDown)) scale -= 1;
+        if (Input.WentUp(Key.End)) scale = 1;
+        // Below 0 the clock stands still anyway; keep the value where one Page Up brings time back.
+        Time.TimeScale = Math.Clamp(scale, 0, MaxGameSpeed);
+        _ALLGameSpeedx = Time.TimeScale;
+    }
+
+    TextValues? FindSettingsPanel()
+    {
+        foreach (var root in Scene!.Roots)
+            foreach (var o in root.SelfAndDescendants())
+                foreach (var c in o.Components)
+                    if (c is TextValues { _TextNumber: 2 } panel) return panel;
+        return null;
+    }
+
+    // ---- screens ----
+
+    /// <summary>
+    /// Switches every existing member of a scene group on or off. With the create flag, the classic and
+    /// arena groups (the very lists, not lists with the same members) also build or destroy their glasses.
+    /// </summary>
+    public void ScenesActive(List<SceneObject?> _SceneName, bool _Activate, bool _CreateDeleteObjects)
+    {
+        for (var i = 0; i < _SceneName.Count; i++)
+        {
+            var o = _SceneName[i];
+            if (SceneObject.Alive(o)) o!.SetActive(_Activate);
+        }
+        if (!_CreateDeleteObjects) return;
+
+        if (ReferenceEquals(_SceneName, _Scene_Game1))
+        {
+            if (_Activate) CreatingHuedrop();
+            else DestroyAll(_GlassObjects);
+        }
+        if (ReferenceEquals(_SceneName, _Scene_Game2))
+        {
+            if (_Activate) _StartArena();
+            else DestroyAll(_GlassObjects2);
+        }
+    }
+
+    void DestroyAll(List<SceneObject?> objects)
+    {
+        foreach (var o in objects)
+            if (SceneObject.Alive(o)) Scene!.Destroy(o);
+    }
+
+    // ---- commands ----
+
+    /// <summary>The command dispatcher through which glasses, fighters, timeline hooks and menus report events.</summary>
+    public void _ActionSelect(int _Action, int _PlayerNumber)
+    {
+        switch (_Action)
+        {
+            case 1:
+                StartSequence(_ReEnablePlayer(_PlayerNumber));
+                break;
+            case 2:
+                _GameArenaNextLevel();
+                break;
+            case 3:
+                ClickOnSmallGlassColor(_PlayerNumber);
+                break;
+            case 4:
+                EnterResult(_Top10ClassicScore, _Top10ClassicName, _ScoreCounter.Count > 0 ? _ScoreCounter[0] : 0);
+                break;
+            case 5:
+                // Only a seat's own score can be entered; anything else would read past the score list.
+                if (_PlayerNumber < 0 || _PlayerNumber >= _ScoreCounterArena.Count) break;
+                EnterResult(_Top10ArenaScore, _Top10ArenaName, _ScoreCounterArena[_PlayerNumber]);
+                break;
+            case 10:
+                PrepareData2Reg();
+                break;
+            default:
+                Log.Error(" action = Default");
+                break;
+        }
+    }
+
+    void EnterResult(List<int> scores, List<string> names, int score)
+    {
+        EnsureSlots(scores, names);
+        scores[10] = score;
+        names[10] = CleanName(_PlayerUserName);
+        SortScoreData4Registry(scores, names);
+        PrepareData2Reg();
+    }
+
+    /// <summary>Brings an exploded fighter back after 2 s of game time, unless it is gone or the level-end display runs.</summary>
+    IEnumerator<Wait?> _ReEnablePlayer(int _PlayerNumber)
+    {
+        // The fighter is taken now: a fighter made by a later arena start is not the one that exploded.
+        var fighter = _PlayerNumber >= 0 && _PlayerNumber < _GlassObjects2.Count ? _GlassObjects2[_PlayerNumber] : null;
+        yield return Wait.Seconds(2);
+        if (SceneObject.Alive(fighter) && !_ArenaShowScore) fighter!.SetActive(true);
+    }
 }
