@@ -1,11 +1,354 @@
+using System.Globalization;
+using Huedrop.Engine;
+
 namespace Huedrop.Game;
 
-// The classic-mode methods of the controller.
+// The classic-mode methods of the controller: set-up, the per-frame update, the goal periods and the
+// ten-step cycle, taps, colour codes and the end of a game.
 public partial class GameControl
 {
-    void CreatingHuedrop() { }
+    BigGlassScript? CenterGlassScript => _CenterGlass?.GetComponent<BigGlassScript>();
 
-    void GameStyle1() { }
+    SmallGlassScript? GlassScript(int i) =>
+        i >= 0 && i < _GlassObjects.Count && SceneObject.Alive(_GlassObjects[i])
+            ? _GlassObjects[i]!.GetComponent<SmallGlassScript>()
+            : null;
 
-    internal void ClickOnSmallGlassColor(int SmallGlassNumber) { _ = SmallGlassNumber; }
+    /// <summary>Game set-up: resets the classic state and builds the eight switched-off small glasses.</summary>
+    internal void CreatingHuedrop()
+    {
+        var big = CenterGlassScript;
+        _GameStepReal = 0;
+        if (big is not null) big._Colors = 0;
+        _MaxColorPerCircle = 1;
+        _FirstPosAngle = 0;
+        _MovingAllClientGlassAnimSpeed = 0;
+        _MovingAllClientGlass = false;
+        _GameTimer = 0;
+        _GoalLeft = _CountLeftUntilGoal;
+        _timeleft = GoalPeriodLength;
+        _NonInfinity = true;
+        _NumObjects = _NumObjectsMin;
+        _NumObjectsTMP = 0;
+        _GameStep = 0;
+        _ScoreCounter = [0, 0];
+        if (big is not null)
+        {
+            big._UnPlug = false;
+            big._Magnet = false;
+        }
+
+        var timerLabel = Scene?.Find("TimerUntilGoalText")?.GetComponent<TextLabel>();
+        if (timerLabel is not null) timerLabel.Text = "GoalTime";
+        foreach (var label in _ScoreCounterText)
+            if (label is not null) label.Text = "---";
+
+        _GlassObjects = new List<SceneObject?>(_NumObjectsMAX);
+        for (var i = 0; i < _NumObjectsMAX; i++)
+        {
+            if (_GlassTemplate is null || Scene is null)
+            {
+                _GlassObjects.Add(null);
+                continue;
+            }
+            var glass = Scene.Copy(_GlassTemplate, Owner);
+            _GlassObjects.Add(glass);
+            glass.Tag = "ClientGlass";
+            glass.Name = "Small_Glass" + i.ToString(CultureInfo.InvariantCulture);
+            var own = glass.GetComponent<CircleCollider>();
+            if (own is not null) own.IsTrigger = true;
+            var plug = PlugCollider(glass);
+            if (plug is not null) plug.Enabled = true;
+            var script = glass.GetComponent<SmallGlassScript>();
+            if (script is not null)
+            {
+                script.Enabled = true;
+                script._WiredPos = i;
+            }
+            SetArenaBehaviour(glass, false);
+            var sprite = glass.GetComponent<SpriteRenderer>();
+            if (sprite is not null) sprite.Order = i;
+            var marker = glass.ChildCount > 3 ? glass.Children[3].GetComponent<SpriteRenderer>() : null;
+            if (marker is not null) marker.Order = 101;
+            glass.SetActive(false);
+        }
+    }
+
+    float GoalPeriodLength => _TestingGame ? 5 : _TimeLeftUntilGoal;
+
+    static CircleCollider? PlugCollider(SceneObject glass)
+    {
+        if (glass.ChildCount < 2) return null;
+        var holder = glass.Children[1];
+        return holder.ChildCount > 0 ? holder.Children[0].GetComponent<CircleCollider>() : null;
+    }
+
+    /// <summary>The classic update, each frame on page 2.</summary>
+    internal void GameStyle1()
+    {
+        if (_NumObjects != _NumObjectsTMP)
+        {
+            ShowHideClientGlassObj();
+            _NumObjectsTMP = _NumObjects;
+        }
+        SetLabel(0, _ScoreCounter[0].ToString(CultureInfo.InvariantCulture));
+        SetLabel(1, _GameStep.ToString(CultureInfo.InvariantCulture) + "/" + _GameStepReal.ToString(CultureInfo.InvariantCulture));
+        _SmallGlassMoving();
+        Runtimer();
+    }
+
+    void SetLabel(int index, string text)
+    {
+        if (index < _ScoreCounterText.Count && _ScoreCounterText[index] is { } label) label.Text = text;
+    }
+
+    /// <summary>Shows the first <see cref="_NumObjects"/> glasses (new ones fly in with a new code) and blows up the rest.</summary>
+    internal void ShowHideClientGlassObj()
+    {
+        if (_NumObjects < 0) return;
+        for (var i = 0; i < _NumObjectsMAX; i++)
+        {
+            var script = GlassScript(i);
+            if (script is null) continue;
+            if (i < _NumObjects)
+            {
+                _GlassObjects[i]!.SetActive(true);
+                if (script._ObjectIsMoving) ChooseColorForSmallGlass(i, _NumObjects);
+            }
+            else
+            {
+                script._explosionEffectRun = true;
+            }
+        }
+        if (_NumObjects == _NumObjectsMin) ChooseColorForBigGlass();
+    }
+
+    /// <summary>Fly-in watch: some glass in play is still flying in.</summary>
+    internal void _SmallGlassMoving()
+    {
+        var moving = false;
+        for (var i = 0; i < _NumObjects && i < _NumObjectsMAX; i++)
+            if (GlassScript(i) is { _ObjectIsMoving: true }) moving = true;
+        _OneSmallGlassIsMoving = moving;
+    }
+
+    /// <summary>Play time, the goal period's countdown, the orbit speed and the read-outs.</summary>
+    internal void Runtimer()
+    {
+        var dt = Time.DeltaTime;
+        _GameTimer += dt;
+        if (!_OneSmallGlassIsMoving) _timeleft -= dt;
+
+        if (_NonInfinity)
+            _MovingAllClientGlassAnimSpeed = 100f / _NumObjects / _MaxColorPerCircle;
+        else if (_RPM4Angle < 60)
+            _MovingAllClientGlassAnimSpeed += dt / 10;
+
+        if (_timeleft < 0)
+        {
+            if (_GoalLeft > 0 && !_TestingGame)
+            {
+                _NumObjects = 0;
+                GameEnd(1);
+                return;
+            }
+            _timeleft = GoalPeriodLength;
+            _GoalLeft += _CountLeftUntilGoal;
+            Game1flow();
+        }
+
+        SetLabel(3, _timeleft.ToString("F0", CultureInfo.InvariantCulture));
+        SetLabel(2, _RPM4Angle.ToString("0.#", CultureInfo.InvariantCulture));
+        SetLabel(4, GoalText(_GoalLeft));
+    }
+
+    /// <summary>Hits still needed: "Win" at exactly 0, a surplus as "+n".</summary>
+    internal static string GoalText(int goalLeft) =>
+        goalLeft == 0 ? "Win" : goalLeft.ToString("F0", CultureInfo.InvariantCulture).Replace("-", "+", StringComparison.Ordinal);
+
+    /// <summary>Advances the ten-step cycle: arms, orbit and, at its end, the difficulty.</summary>
+    internal void Game1flow()
+    {
+        _GameStepReal++;
+        var s = _GameStep;
+        _GameStep = s + 1;
+        if (s < 0 || s > 9)
+        {
+            Log.Error(" GameStep = " + (s + 1).ToString(CultureInfo.InvariantCulture));
+            return;
+        }
+        var big = CenterGlassScript;
+        switch (s)
+        {
+            case 0:
+            case 6:
+                if (big is not null) big._UnPlug = big._Magnet = big._UnPlugRotate = big._MagnetRotate = true;
+                break;
+            case 1:
+            case 7:
+                if (big is not null)
+                {
+                    big._MagnetSpeed = 25;
+                    big._MagnetReverse = false;
+                }
+                break;
+            case 2:
+            case 8:
+                if (big is not null)
+                {
+                    big._MagnetRotate = false;
+                    big._MagnetSpeed = 20;
+                    big._MagnetReverse = true;
+                    big._Magnet = false;
+                }
+                break;
+            case 3:
+                if (big is not null) big._UnPlugRotate = big._MagnetRotate = big._UnPlug = big._Magnet = false;
+                _MovingAllClientGlass = true;
+                break;
+            case 4:
+                if (big is not null)
+                {
+                    big._UnPlug = big._Magnet = true;
+                    big._UnPlugRotate = big._MagnetRotate = false;
+                }
+                break;
+            case 5:
+                if (big is not null) big._UnPlug = big._Magnet = big._MagnetRotate = true;
+                break;
+            case 9:
+                if (big is not null) big._UnPlugRotate = big._MagnetRotate = big._UnPlug = big._Magnet = false;
+                RaiseDifficulty();
+                _GameStep = 0;
+                break;
+        }
+    }
+
+    void RaiseDifficulty()
+    {
+        if (!_NonInfinity) return;
+        _NumObjects++;
+        if (_NumObjects <= _NumObjectsMAX) return;
+        _NumObjects = _NumObjectsMAX;
+        _MaxColorPerCircle++;
+        if (_MaxColorPerCircle <= 4) return;
+        _MaxColorPerCircle = 4;
+        _NonInfinity = false;
+        _MovingAllClientGlassAnimSpeed = 6;
+    }
+
+    /// <summary>A tap on small glass <paramref name="SmallGlassNumber"/>: a hit when its code matches the central glass's, else the game ends.</summary>
+    internal void ClickOnSmallGlassColor(int SmallGlassNumber)
+    {
+        var glass = GlassScript(SmallGlassNumber);
+        var big = CenterGlassScript;
+        if (glass is null || big is null) return;
+        if (glass._Colors != big._Colors)
+        {
+            Scoring(false);
+            return;
+        }
+        glass._WormIn = true;
+        glass._WormsEffect?.Play();
+        ChooseColorForSmallGlass(SmallGlassNumber, _NumObjectsMAX);
+        ChooseColorForBigGlass();
+        TL_Timeline1?.Stop();
+        TL_Timeline1?.Play();
+        Scoring(true);
+    }
+
+    /// <summary>Counts a hit, or a wrong tap, which ends the game.</summary>
+    internal void Scoring(bool _ScorePlus)
+    {
+        if (_ScorePlus)
+        {
+            _ScoreCounter[0]++;
+            _GoalLeft--;
+        }
+        else
+        {
+            _ScoreCounter[1]++;
+            GameEnd(2);
+        }
+    }
+
+    /// <summary>Gives glass <paramref name="_SmallClassNum"/> a code that none of the first <paramref name="_AllSmallClassNum"/> glasses holds (-1 if 200 draws find none).</summary>
+    internal void ChooseColorForSmallGlass(int _SmallClassNum, int _AllSmallClassNum)
+    {
+        var target = GlassScript(_SmallClassNum);
+        if (target is null) return;
+        var b = 1;
+        for (var k = 0; k < Math.Clamp(_MaxColorPerCircle, 0, 9); k++) b *= 10;
+        var c = -1;
+        var found = false;
+        for (var tries = 0; tries < 200 && !found; tries++)
+        {
+            c = Random.Range(1, b);
+            found = true;
+            for (var j = 0; j < _AllSmallClassNum && j < _NumObjectsMAX; j++)
+                if (GlassScript(j) is { } other && other._Colors == c) { found = false; break; }
+        }
+        if (!found)
+        {
+            Log.Error("Emengersy Breaks" + _SmallClassNum.ToString(CultureInfo.InvariantCulture) + " - " + 201);
+            c = -1;
+        }
+        target._Colors = c;
+    }
+
+    /// <summary>The central glass takes the code of a random glass in play (-1 with none).</summary>
+    internal void ChooseColorForBigGlass()
+    {
+        var big = CenterGlassScript;
+        var code = -1;
+        if (_NumObjects >= 1)
+        {
+            var r = Random.Range(0, _NumObjects);
+            code = GlassScript(r)?._Colors ?? -1;
+        }
+        if (big is not null) big._Colors = code;
+    }
+
+    /// <summary>Ends the game: 1 a missed goal (the central glass explodes), 2 a wrong tap.</summary>
+    internal void GameEnd(int _GameType)
+    {
+        var background = _Scene_Game1.Count > 0 ? _Scene_Game1[0] : null;
+        var scroll = SceneObject.Alive(background) ? background!.GetComponent<ScrollTex>() : null;
+        if (scroll is not null) _G1BXY = [scroll.OffsetX, scroll.OffsetY];
+
+        for (var i = 0; i < _NumObjectsMAX && i < _GlassObjects.Count; i++)
+        {
+            var glass = _GlassObjects[i];
+            if (!SceneObject.Alive(glass)) continue;
+            var own = glass!.GetComponent<CircleCollider>();
+            if (own is not null) own.Enabled = false;
+            var plug = PlugCollider(glass);
+            if (plug is not null) plug.Enabled = false;
+            var script = glass.GetComponent<SmallGlassScript>();
+            if (script is not null) script.Enabled = false;
+            SetArenaBehaviour(glass, false);
+        }
+
+        switch (_GameType)
+        {
+            case 1:
+                _GamePage = 21;
+                _MovingAllClientGlass = false;
+                TL_Timeline3?.Play();
+                if (CenterGlassScript is { } big) big._explosionEffectRun = true;
+                break;
+            case 2:
+                _GamePage = 21;
+                _MovingAllClientGlass = false;
+                TL_Timeline2?.Play();
+                break;
+        }
+    }
+
+    // The arena behaviour rides on the same template; classic mode keeps it off.
+    static void SetArenaBehaviour(SceneObject glass, bool enabled)
+    {
+        foreach (var c in glass.Components)
+            if (c is Behaviour b && b.GetType().Name == "SmallGlassArenaScript") b.Enabled = enabled;
+    }
 }
