@@ -85,7 +85,7 @@ public sealed class Scene
             x.Scene = this;
             foreach (var c in x.Components) Register(c);
         }
-        if (_loaded)
+        if (_loaded || _loading)
             foreach (var x in list)
                 if (x.ActiveInHierarchy)
                     foreach (var c in x.Components) c.HierarchyActiveChanged(true);
@@ -123,19 +123,24 @@ public sealed class Scene
     {
         if (_loaded) return;
         _loading = true;
-        var all = AllObjects();
-        foreach (var o in all)
+        foreach (var o in AllObjects())
             if (o.ActiveInHierarchy)
                 foreach (var c in o.Components) c.HierarchyActiveChanged(true);
-        foreach (var o in all)
+        // Until a pass creates nothing: a creation may switch on an object the pass has gone by, or make new ones.
+        for (var more = true; more;)
         {
-            if (!o.ActiveInHierarchy) continue;
-            foreach (var c in o.Components.ToArray())
-                if (c is Behaviour { Created: false } b && o.ActiveInHierarchy)
-                {
-                    b.Created = true;
-                    Invoke(b, static x => x.OnCreate());
-                }
+            more = false;
+            foreach (var o in AllObjects())
+            {
+                if (!o.ActiveInHierarchy) continue;
+                foreach (var c in o.Components.ToArray())
+                    if (c is Behaviour { Created: false } b && o.ActiveInHierarchy)
+                    {
+                        b.Created = true;
+                        more = true;
+                        Invoke(b, static x => x.OnCreate());
+                    }
+            }
         }
         _loading = false;
         _loaded = true;
@@ -374,17 +379,18 @@ public sealed class Scene
     void DeliverPointer()
     {
         var input = Input;
-        if (input.PointerWentDown)
-        {
-            var hit = Physics.OverlapPoint(Camera.ScreenToWorld(input.PointerPosition));
-            _pressed = hit?.Owner;
-            if (_pressed is not null) Notify(_pressed, static b => b.OnPointerPress());
-        }
+        // When both come in one frame the up ends the earlier press (an up of this frame's press waits a frame).
         if (input.PointerWentUp && _pressed is not null)
         {
             var p = _pressed;
             _pressed = null;
             Notify(p, static b => b.OnPointerRelease());
+        }
+        if (input.PointerWentDown)
+        {
+            var hit = Physics.OverlapPoint(Camera.ScreenToWorld(input.PointerPosition));
+            _pressed = hit?.Owner;
+            if (_pressed is not null) Notify(_pressed, static b => b.OnPointerPress());
         }
     }
 

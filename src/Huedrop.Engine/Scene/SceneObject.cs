@@ -90,6 +90,7 @@ public sealed class SceneObject
         for (var p = parent; p is not null; p = p.Parent) if (p == this) return;
         var world = Position;
         var worldRot = Rotation;
+        var wasActive = ActiveInHierarchy;
         Parent?._children.Remove(this);
         Scene?.RemoveRoot(this);
         Parent = parent;
@@ -97,6 +98,9 @@ public sealed class SceneObject
         else Scene?.AddRoot(this);
         MarkDirty();
         if (keepWorldPosition) { Position = world; Rotation = worldRot; }
+        // Under a parent that is off (or out from under one) the subtree switches like SetActive.
+        var isActive = ActiveInHierarchy;
+        if (wasActive != isActive) Scene?.HierarchyActiveChanged(this, isActive);
     }
 
     public void AddChild(SceneObject child) => child.SetParent(this);

@@ -7,20 +7,23 @@ namespace Huedrop.Engine;
 /// </summary>
 public sealed class GameClock
 {
-    float _accumulator;
+    // Sums run in double: a float clock adding 1/60 s loses about 3 s an hour, and the step accumulator with it.
+    double _time;
+    double _unscaledTime;
+    double _accumulator;
     float _timeScale = 1f;
 
     /// <summary>Longest real frame taken into account, seconds; a longer hitch plays as this.</summary>
     public float MaxUnscaledDelta { get; set; } = 0.1f;
 
     /// <summary>Game time since the scene loaded, seconds (scaled).</summary>
-    public float Time { get; private set; }
+    public float Time => (float)_time;
 
     /// <summary>Game time of this frame, seconds (scaled).</summary>
     public float DeltaTime { get; private set; }
 
     /// <summary>Real time since the scene loaded, seconds.</summary>
-    public float UnscaledTime { get; private set; }
+    public float UnscaledTime => (float)_unscaledTime;
 
     /// <summary>Real time of this frame, seconds.</summary>
     public float UnscaledDeltaTime { get; private set; }
@@ -33,11 +36,11 @@ public sealed class GameClock
     /// <summary>Frames run since load.</summary>
     public long FrameCount { get; private set; }
 
-    /// <summary>Factor from real to game time; 0 stands still. Negative values read as 0.</summary>
+    /// <summary>Factor from real to game time; 0 stands still. Negative values read as 0, and NaN or infinity as 1.</summary>
     public float TimeScale
     {
         get => _timeScale;
-        set => _timeScale = float.IsFinite(value) ? value : 1f;
+        set => _timeScale = float.IsFinite(value) ? MathF.Max(0, value) : 1f;
     }
 
     internal void Advance(float unscaled)
@@ -45,9 +48,9 @@ public sealed class GameClock
         if (!float.IsFinite(unscaled) || unscaled < 0) unscaled = 0;
         unscaled = MathF.Min(unscaled, MaxUnscaledDelta);
         UnscaledDeltaTime = unscaled;
-        UnscaledTime += unscaled;
-        DeltaTime = unscaled * MathF.Max(0, _timeScale);
-        Time += DeltaTime;
+        _unscaledTime += unscaled;
+        DeltaTime = unscaled * _timeScale;
+        _time += DeltaTime;
         _accumulator += DeltaTime;
         FrameCount++;
     }

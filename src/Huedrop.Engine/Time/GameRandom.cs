@@ -14,7 +14,8 @@ public sealed class GameRandom(int seed)
         if (max <= min) return min;
         // NextDouble never returns 1; stretch by one ulp of the unit so both ends can come out.
         var t = Math.Min(1.0, _rng.NextDouble() * (1.0 + 1e-9));
-        return (float)(min + (max - min) * t);
+        // In double, so a span wider than float's range (min..max of float) cannot overflow.
+        return (float)Math.Clamp(min + ((double)max - min) * t, min, max);
     }
 
     /// <summary>Uniform float in 0..1, both included.</summary>

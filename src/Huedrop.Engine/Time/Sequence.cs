@@ -12,7 +12,8 @@ public sealed class Wait
 
     public static readonly Wait Frame = new(0);
 
-    public static Wait Seconds(float seconds) => new(seconds);
+    /// <summary>A wait of <paramref name="seconds"/> of game time; none, a negative or NaN waits one frame.</summary>
+    public static Wait Seconds(float seconds) => new(seconds > 0 ? seconds : 0);
 }
 
 /// <summary>A running delayed sequence; <see cref="Running"/> is false once it ended or was stopped.</summary>
@@ -22,7 +23,9 @@ public sealed class Sequence
     internal Behaviour Owner { get; }
     internal IEnumerator<Wait?> Steps { get; }
     internal float WakeAt;
-    internal bool WaitFrame;
+    // The frame in which the wait began: a sequence never resumes in that frame, even when it started
+    // from a frame moment just before the sequences run.
+    internal long WaitFrom;
     public bool Running { get; internal set; } = true;
 }
 
@@ -62,14 +65,14 @@ public sealed class SequenceRunner
     internal void Advance()
     {
         var now = _scene.Clock.Time;
+        var frame = _scene.Clock.FrameCount;
         var n = _running.Count;
         for (var i = 0; i < n && i < _running.Count; i++)
         {
             var s = _running[i];
             if (!s.Running) continue;
             if (!s.Owner.Owner.Exists) { s.Running = false; continue; }
-            if (s.WaitFrame) { s.WaitFrame = false; if (s.WakeAt <= now) Resume(s); continue; }
-            if (s.WakeAt <= now) Resume(s);
+            if (s.WaitFrom < frame && s.WakeAt <= now) Resume(s);
         }
         _running.RemoveAll(static s => !s.Running);
     }
@@ -86,7 +89,7 @@ public sealed class SequenceRunner
         }
         if (!more) { s.Running = false; return; }
         var w = s.Steps.Current;
-        if (w is null || w.Duration <= 0) { s.WaitFrame = true; s.WakeAt = 0; }
-        else { s.WaitFrame = false; s.WakeAt = _scene.Clock.Time + w.Duration; }
+        s.WaitFrom = _scene.Clock.FrameCount;
+        s.WakeAt = w is null || !(w.Duration > 0) ? float.NegativeInfinity : _scene.Clock.Time + w.Duration;
     }
 }
