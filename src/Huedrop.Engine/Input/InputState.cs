@@ -19,29 +19,32 @@ public sealed class InputState
     public const float ScreenWidth = 1080f;
     public const float ScreenHeight = 1920f;
 
-    sealed class Finger { public int Id; public Vector2 Pos; public TouchPhase Phase; public bool UpPending; public bool Cancel; public bool MovedPending; public bool Fresh; public long Order; }
+    sealed class Finger { public int Id; public Vector2 Pos; public TouchPhase Phase; public bool UpPending; public bool Cancel; public bool MovedPending; public bool Fresh; public bool Waiting; public long Order; }
 
     readonly List<Finger> _fingers = [];
     readonly List<Touch> _touches = [];
     readonly HashSet<Key> _held = [];
-    readonly HashSet<Key> _downPending = [];
-    readonly HashSet<Key> _upPending = [];
+    // Raw key and button events in the order they came: an up and a down between two frames mean
+    // different things in different orders.
+    readonly List<(Key Key, bool Down)> _keyEvents = [];
+    readonly HashSet<Key> _deferredUp = [];
     readonly HashSet<Key> _wentDown = [];
     readonly HashSet<Key> _wentUp = [];
+    readonly List<bool> _mouseEvents = [];
     readonly System.Text.StringBuilder _textPending = new();
     long _order;
 
     Vector2 _mousePos;
-    bool _mouseHeld, _mouseDownPending, _mouseUpPending, _mouseDeferredUp;
-    int _pointerFinger = -1;
+    bool _mouseHeld, _mouseDeferredUp;
+    Finger? _pointerFinger;
 
     // ---- raw events, from the host ---------------------------------------------------------
 
     public void FingerDown(int id, Vector2 pos)
     {
         var f = FindFinger(id);
-        if (f is not null && !f.UpPending) { f.Pos = Clamp(pos); f.MovedPending = true; return; } // a reused id: treat as a move
-        if (f is not null) _fingers.Remove(f);
+        if (f is not null) { f.Pos = Clamp(pos); f.MovedPending = true; return; } // a second down for a finger that is down: a move
+        // An id whose last touch has not reported its end yet gets a new touch that begins after that end.
         _fingers.Add(new Finger { Id = id, Pos = Clamp(pos), Phase = TouchPhase.Began, Fresh = true, Order = _order++ });
     }
 
@@ -64,31 +67,38 @@ public sealed class InputState
 
     public void MouseMove(Vector2 pos) => _mousePos = Clamp(pos);
 
-    public void MouseDown(Vector2 pos) { _mousePos = Clamp(pos); _mouseDownPending = true; }
+    public void MouseDown(Vector2 pos) { _mousePos = Clamp(pos); _mouseEvents.Add(true); }
 
-    public void MouseUp(Vector2 pos) { _mousePos = Clamp(pos); _mouseUpPending = true; }
+    public void MouseUp(Vector2 pos) { _mousePos = Clamp(pos); _mouseEvents.Add(false); }
 
-    public void KeyDown(Key k) { if (k != Key.None) _downPending.Add(k); }
+    public void KeyDown(Key k) { if (k != Key.None) _keyEvents.Add((k, true)); }
 
-    public void KeyUp(Key k) { if (k != Key.None) _upPending.Add(k); }
+    public void KeyUp(Key k) { if (k != Key.None) _keyEvents.Add((k, false)); }
 
     public void TypeText(string text) => _textPending.Append(text);
 
     /// <summary>Lets go of everything (the window lost focus).</summary>
     public void ReleaseAll()
     {
-        foreach (var k in _held) _upPending.Add(k);
+        foreach (var k in _held) _keyEvents.Add((k, false));
         foreach (var f in _fingers) { f.UpPending = true; f.Cancel = true; }
-        if (_mouseHeld) _mouseUpPending = true;
+        if (_mouseHeld) _mouseEvents.Add(false);
     }
 
     static Vector2 Clamp(Vector2 p) =>
         new(float.IsFinite(p.X) ? p.X : 0, float.IsFinite(p.Y) ? p.Y : 0);
 
+    /// <summary>The finger of this id that is down and not yet lifted, or null.</summary>
     Finger? FindFinger(int id)
     {
-        foreach (var f in _fingers) if (f.Id == id && f.Phase is not (TouchPhase.Ended or TouchPhase.Cancelled)) return f;
+        foreach (var f in _fingers) if (f.Id == id && !f.UpPending && f.Phase is not (TouchPhase.Ended or TouchPhase.Cancelled)) return f;
         return null;
+    }
+
+    bool EarlierTouchOfSameId(Finger f)
+    {
+        foreach (var g in _fingers) if (g != f && g.Id == f.Id && g.Order < f.Order) return true;
+        return false;
     }
 
     // ---- this frame --------------------------------------------------------------------------
@@ -99,6 +109,8 @@ public sealed class InputState
         _fingers.RemoveAll(static f => f.Phase is TouchPhase.Ended or TouchPhase.Cancelled);
         foreach (var f in _fingers)
         {
+            f.Waiting = f.Fresh && EarlierTouchOfSameId(f);
+            if (f.Waiting) continue;
             if (f.Fresh) { f.Fresh = false; f.Phase = TouchPhase.Began; f.MovedPending = false; continue; } // an up in the same frame waits one frame
             if (f.UpPending) f.Phase = f.Cancel ? TouchPhase.Cancelled : TouchPhase.Ended;
             else if (f.MovedPending) f.Phase = TouchPhase.Moved;
@@ -106,19 +118,9 @@ public sealed class InputState
             f.MovedPending = false;
         }
         _touches.Clear();
-        foreach (var f in _fingers) _touches.Add(new Touch(f.Id, f.Pos, f.Phase));
+        foreach (var f in _fingers) if (!f.Waiting) _touches.Add(new Touch(f.Id, f.Pos, f.Phase));
 
-        _wentDown.Clear(); _wentUp.Clear();
-        foreach (var k in _downPending) if (_held.Add(k)) _wentDown.Add(k);
-        foreach (var k in _upPending)
-        {
-            if (_wentDown.Contains(k)) { _deferredUp.Add(k); continue; }
-            if (_held.Remove(k)) _wentUp.Add(k);
-        }
-        foreach (var k in _deferredUpPrev) if (_held.Remove(k)) _wentUp.Add(k);
-        _deferredUpPrev.Clear();
-        (_deferredUpPrev, _deferredUp) = (_deferredUp, _deferredUpPrev);
-        _downPending.Clear(); _upPending.Clear();
+        StageKeys();
 
         TypedText = _textPending.Length == 0 ? "" : _textPending.ToString();
         _textPending.Clear();
@@ -126,43 +128,71 @@ public sealed class InputState
         StagePointer();
     }
 
-    HashSet<Key> _deferredUp = [];
-    HashSet<Key> _deferredUpPrev = [];
+    void StageKeys()
+    {
+        _wentDown.Clear(); _wentUp.Clear();
+        // The up of a key tapped within one frame, held back to this frame so the down was seen.
+        foreach (var k in _deferredUp) if (_held.Remove(k)) _wentUp.Add(k);
+        _deferredUp.Clear();
+        foreach (var (k, down) in _keyEvents)
+        {
+            if (down)
+            {
+                if (_held.Add(k)) _wentDown.Add(k);
+                else _deferredUp.Remove(k); // down, up, down: still held
+            }
+            else if (_held.Contains(k))
+            {
+                if (_wentDown.Contains(k)) _deferredUp.Add(k);
+                else { _held.Remove(k); _wentUp.Add(k); }
+            }
+        }
+        _keyEvents.Clear();
+    }
 
     void StagePointer()
     {
         PointerWentDown = false;
         PointerWentUp = false;
         // The first touch drives the pointer while it lasts.
-        Finger? first = null;
-        foreach (var f in _fingers) if (first is null || f.Order < first.Order) first = f;
-        if (_pointerFinger >= 0)
+        if (_pointerFinger is { } pf)
         {
-            Finger? pf = null;
-            foreach (var f in _fingers) if (f.Id == _pointerFinger) pf = f;
-            if (pf is null) { _pointerFinger = -1; PointerWentUp = true; PointerHeld = false; }
-            else
+            PointerPosition = pf.Pos;
+            if (pf.Phase is TouchPhase.Ended or TouchPhase.Cancelled || !_fingers.Contains(pf))
             {
-                PointerPosition = pf.Pos;
-                if (pf.Phase is TouchPhase.Ended or TouchPhase.Cancelled) { PointerWentUp = true; PointerHeld = false; _pointerFinger = -1; }
+                PointerWentUp = true; PointerHeld = false; _pointerFinger = null;
             }
-            _mouseDownPending = false; _mouseUpPending = false;
+            _mouseEvents.Clear();
             return;
         }
+        Finger? first = null;
+        foreach (var f in _fingers) if (!f.Waiting && (first is null || f.Order < first.Order)) first = f;
         if (first is not null && first.Phase == TouchPhase.Began && !PointerHeld)
         {
-            _pointerFinger = first.Id;
+            _pointerFinger = first;
             PointerPosition = first.Pos;
             PointerWentDown = true;
             PointerHeld = true;
-            _mouseDownPending = false; _mouseUpPending = false;
+            _mouseEvents.Clear();
             return;
         }
         PointerPosition = _mousePos;
         if (_mouseDeferredUp) { _mouseDeferredUp = false; if (_mouseHeld) { _mouseHeld = false; PointerWentUp = true; } }
-        if (_mouseDownPending && !_mouseHeld) { _mouseHeld = true; PointerWentDown = true; if (_mouseUpPending) { _mouseDeferredUp = true; _mouseUpPending = false; } }
-        if (_mouseUpPending && _mouseHeld && !PointerWentDown) { _mouseHeld = false; PointerWentUp = true; }
-        _mouseDownPending = false; _mouseUpPending = false;
+        foreach (var down in _mouseEvents)
+        {
+            if (down)
+            {
+                if (!_mouseHeld) { _mouseHeld = true; PointerWentDown = true; }
+                else _mouseDeferredUp = false;
+            }
+            else if (_mouseHeld)
+            {
+                // An up of the press seen this frame waits a frame, so the press is not lost.
+                if (PointerWentDown) _mouseDeferredUp = true;
+                else { _mouseHeld = false; PointerWentUp = true; }
+            }
+        }
+        _mouseEvents.Clear();
         PointerHeld = _mouseHeld;
     }
 

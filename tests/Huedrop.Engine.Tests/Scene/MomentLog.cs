@@ -34,6 +34,8 @@ public sealed class Recorder : Behaviour
     public override void OnSwitchOff() => Add("off");
     public override void OnFrame() { Frames++; Add("frame"); AtFrame?.Invoke(this); }
     public override void OnPhysicsStep() => PhysicsSteps++;
+    public override void OnPointerPress() => Add("press");
+    public override void OnPointerRelease() => Add("release");
 
     public Sequence Run(IEnumerator<Wait?> steps) => StartSequence(steps);
     public GameClock Clock => Time;
