@@ -8,8 +8,9 @@ namespace Huedrop.Engine;
 /// <list type="number">
 /// <item>Scene load: <see cref="OnCreate"/> for every behaviour on an object that is on in the hierarchy
 /// (enabled or not), in scene order. An object switched off during this pass (by an earlier creation)
-/// is created later, when it is first switched on. Then <see cref="OnSwitchOn"/> for every enabled
-/// behaviour whose object is still on.</item>
+/// is created later, when it is first switched on; one switched on or made during it is created in it,
+/// wherever it stands. Then <see cref="OnSwitchOn"/> for every enabled behaviour whose object is still
+/// on, in scene order.</item>
 /// <item><see cref="OnFirstActivation"/> runs once per behaviour, just before its first frame, at the
 /// start of the frame in which it is first enabled and on.</item>
 /// <item>Each frame, in this order: input; the physics steps due (each: <see cref="OnPhysicsStep"/>,
@@ -19,7 +20,8 @@ namespace Huedrop.Engine;
 /// <see cref="OnCreate"/> of behaviours that never had it, then <see cref="OnSwitchOn"/> of every enabled
 /// behaviour in the newly-on subtree. Switching off runs <see cref="OnSwitchOff"/> the same way.
 /// Enabling a behaviour on an object that is on runs its <see cref="OnSwitchOn"/>; disabling runs
-/// <see cref="OnSwitchOff"/>.</item>
+/// <see cref="OnSwitchOff"/>. Moving an object under a parent that is off (or out from under one)
+/// switches it the same way.</item>
 /// <item>Copying a template (<see cref="Scene.Copy"/>) that is on gives a copy that is on; its creation
 /// and switch-on moments run during the copy, so the caller may switch it off right after.</item>
 /// <item>Destroying (<see cref="Scene.Destroy"/>) takes effect at the end of the frame: the object is

@@ -2,7 +2,7 @@ namespace Huedrop.Engine;
 
 /// <summary>
 /// What a delayed sequence yields: <see cref="Seconds"/> waits that much game time (scaled);
-/// <see cref="Frame"/> (or null) waits one frame.
+/// <see cref="Frame"/> (or null) waits one frame, and resumes at the next frame even at time scale 0.
 /// </summary>
 public sealed class Wait
 {

@@ -44,9 +44,13 @@ public class SequenceTests
         scene.Clock.TimeScale = 0;
         var woke = new List<float>();
         var s = host.Run(WaitThen(2f, woke, scene.Clock));
+        var frameWaits = 0;
+        IEnumerator<Wait?> EveryFrame() { while (true) { yield return Wait.Frame; frameWaits++; } }
+        host.Run(EveryFrame());
 
         for (var i = 0; i < 3600; i++) scene.Step(Dt);
         Assert.Empty(woke);
+        Assert.Equal(3600, frameWaits); // frame waits count frames, not game time
         Assert.True(s.Running);
 
         scene.Clock.TimeScale = 1;
