@@ -1,7 +1,336 @@
+using System.Numerics;
+using Huedrop.Engine;
+using Huedrop.Game;
+
 namespace Huedrop.Content;
 
-/// <summary>The classic playfield: glass template, central glass, timelines, read-outs, background.</summary>
+/// <summary>
+/// The classic playfield: the scrolling background (first member of the classic group), the ring, the
+/// central glass with its two arms, the read-outs, the glass template the controller copies, and the
+/// four classic timelines with their command objects (<see cref="ClassicTimelines"/>).
+/// </summary>
 public static class ClassicScreen
 {
-    public static void Build(MainSceneContext ctx) { _ = ctx; }
+    // Drawing orders, back to front. The small glasses' own sprites take 0..7 and their disarmed markers 101.
+    const int OrderBackground = -100;
+    const int OrderVignette = -95;
+    const int OrderRingHalo = -80;
+    const int OrderRing = -75;
+    const int OrderMotes = -70;
+    const int OrderCenterGlow = -60;
+    const int OrderArms = -30;
+    const int OrderCenterBase = -20;
+    const int OrderCenterQuarter = -15;
+    const int OrderCenterGloss = -12;
+    const int OrderHudPanel = 60;
+    const int OrderHudText = 65;
+    internal const int OrderGlassJets = 10;
+    internal const int OrderGlassPlug = 14;
+    internal const int OrderGlassQuarter = 20;
+    internal const int OrderGlassGloss = 22;
+    internal const int OrderGlassWorm = 25;
+    internal const int OrderGlassArmour = 30;
+    internal const int OrderParticles = 80;
+    internal const int OrderOverlay = 120;
+    internal const int OrderBanner = 130;
+
+    /// <summary>The objects of the classic screen that tests and the timelines address.</summary>
+    internal sealed class Parts
+    {
+        public required SceneObject Background;
+        public required SceneObject Playfield;
+        public required SceneObject Center;
+        public required SceneObject CenterGlow;
+        public required SceneObject RingHalo;
+        public required Polyline Ring;
+        public required SceneObject Hud;
+        public required SoundSource TimelineAudio;
+    }
+
+    public static void Build(MainSceneContext ctx)
+    {
+        var scene = ctx.Scene;
+        var ctl = ctx.Control;
+        var sprites = ctx.Library.Sprites;
+        ClassicArt.AddAll(sprites);
+
+        // Explosions and the glasses' fire and arming clicks; a root object that is always on, found by name.
+        var explosionSound = scene.Create("ExplosionSound");
+        explosionSound.AddComponent(new SoundSource { Group = "Sfx" });
+
+        var background = scene.Create("ClassicBackground");
+        background.LocalScale = new Vector2(2, 2);
+        background.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Background], Order = OrderBackground });
+        background.AddComponent(new ScrollTex { _GameControlScript = ctl });
+
+        var playfield = scene.Create("ClassicPlayfield");
+        var vignette = scene.Create("Vignette", playfield);
+        vignette.LocalScale = new Vector2(4, 4);
+        vignette.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Vignette], Order = OrderVignette });
+
+        var halo = scene.Create("RingHalo", playfield);
+        halo.LocalScale = new Vector2(ctl._radius / 1.5f);
+        halo.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.RingHalo], Order = OrderRingHalo, Color = Color.White.WithAlpha(0.8f) });
+
+        var ringObject = scene.Create("Ring", playfield);
+        var ring = ringObject.AddComponent(new Polyline { Width = 1, Loop = true, Order = OrderRing, Color = RingColor });
+        ringObject.AddComponent(new Circle { _vertexCount = 96, _lineWidth = 0.07f });
+
+        var motes = scene.Create("Motes", playfield);
+        motes.AddComponent(new ParticleEmitter
+        {
+            Sprite = sprites[ClassicArt.Dot], Order = OrderMotes, PlayOnSwitchOn = true, Loop = true, Duration = 4,
+            RatePerSecond = 4, StartLifetime = 5, StartSpeed = 0.7f, StartSpeedSpread = 0.3f, StartSize = 0.22f, EndSize = 0.05f,
+            StartColor = Color.FromBytes(0x9C, 0xE4, 0xFF, 150), EndColor = Color.FromBytes(0x7A, 0x3C, 0xD8, 0),
+            SimulationSpace = SimulationSpace.World,
+        });
+
+        var center = BuildCenterGlass(ctx);
+        var hud = BuildHud(ctx, playfield);
+        var audio = scene.Create("ClassicTimelineAudio", playfield).AddComponent(new SoundSource { Group = "Sfx" });
+
+        ctl._CenterGlass = center;
+        ctl._GlassTemplate = BuildGlassTemplate(ctx);
+
+        var parts = new Parts
+        {
+            Background = background, Playfield = playfield, Center = center, CenterGlow = center.Children[1],
+            RingHalo = halo, Ring = ring, Hud = hud, TimelineAudio = audio,
+        };
+        ClassicTimelines.Build(ctx, parts);
+
+        // The scrolling background must be the group's first member: the game's end reads its offset there.
+        ctl._Scene_Game1.Insert(0, background);
+        ctl._Scene_Game1.Add(playfield);
+        // A direct member, so that a central glass that exploded comes back with the next game.
+        ctl._Scene_Game1.Add(center);
+    }
+
+    internal static readonly Color RingColor = Color.FromBytes(0x9C, 0xE4, 0xFF, 170);
+
+    // ---- the central glass -------------------------------------------------------------------
+
+    static SceneObject BuildCenterGlass(MainSceneContext ctx)
+    {
+        var scene = ctx.Scene;
+        var sprites = ctx.Library.Sprites;
+        var center = scene.Create("CenterGlass");
+        center.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.CenterBase], Order = OrderCenterBase });
+        var sound = center.AddComponent(new SoundSource { Group = "Sfx" });
+        center.AddComponent(new BigGlassScript
+        {
+            _SoundPlay = sound,
+            _SoundEffects = ctx.Library.Clip(ClipNames.CentralExplode),
+            _explosionEffect = BuildExplosion(ctx, "CenterExplosion", 2.2f),
+        });
+
+        // child 0: the colour body, four quarters and the gloss over them
+        var body = scene.Create("ColourBody", center);
+        AddQuarters(scene, body, sprites, 2.0f, OrderCenterQuarter);
+        var gloss = scene.Create("Gloss", body);
+        gloss.LocalScale = new Vector2(1.95f);
+        gloss.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Gloss], Order = OrderCenterGloss });
+
+        // child 1: the glow behind it (the code leaves this child alone)
+        var glow = scene.Create("Glow", center);
+        glow.LocalScale = new Vector2(2.7f);
+        glow.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Glow], Order = OrderCenterGlow, Color = ClassicArt.GlowColor });
+
+        // child 2: the arm holder; the unplug arm reaches up and the magnet arm down from a common angle,
+        // so the two sweep opposite sides of the ring
+        var arms = scene.Create("ArmHolder", center);
+        AddArm(scene, arms, "0_Unplug", sprites[ClassicArt.UnplugArm], +1);
+        AddArm(scene, arms, "1_Magnet", sprites[ClassicArt.MagnetArm], -1);
+        return center;
+    }
+
+    static void AddArm(Scene scene, SceneObject holder, string name, Sprite sprite, float direction)
+    {
+        var arm = scene.Create(name, holder);
+        arm.AddComponent(new SpriteRenderer { Sprite = sprite, Order = OrderArms });
+        // From the central glass's rim to past the outer edge of the ring's glasses.
+        const float inner = 1.2f;
+        var length = ClassicArt.ArmLength - inner;
+        arm.AddComponent(new BoxCollider
+        {
+            IsTrigger = true,
+            Size = new Vector2(0.34f, length),
+            Offset = new Vector2(0, direction * (inner + length / 2)),
+        });
+        arm.AddComponent(new ArenaStartButton { _Rotated = false, _DefSpeed = 20, _reverse = true });
+        arm.SetActive(false);
+    }
+
+    /// <summary>Four quarter sprites turning clockwise from the top right: segment 0 top right, 1 bottom right, 2 bottom left, 3 top left.</summary>
+    static void AddQuarters(Scene? scene, SceneObject body, SpriteCatalog sprites, float scale, int order)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var seg = scene is null ? new SceneObject("Segment" + i) : scene.Create("Segment" + i, body);
+            if (scene is null) body.AddChild(seg);
+            seg.LocalRotation = -90 * i;
+            seg.LocalScale = new Vector2(scale);
+            seg.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Quarter], Order = order });
+        }
+    }
+
+    // ---- the read-outs -----------------------------------------------------------------------
+
+    static readonly Color Caption = Color.FromBytes(0x9A, 0x93, 0xD8);
+    static readonly Color Value = Color.White;
+
+    static SceneObject BuildHud(MainSceneContext ctx, SceneObject playfield)
+    {
+        var scene = ctx.Scene;
+        var sprites = ctx.Library.Sprites;
+        var ctl = ctx.Control;
+        var hud = scene.Create("ClassicHud", playfield);
+
+        Panel(scene, hud, sprites, new Vector2(-3.45f, 8.05f));
+        Panel(scene, hud, sprites, new Vector2(3.45f, 8.05f));
+        Panel(scene, hud, sprites, new Vector2(-3.45f, -8.05f));
+        Panel(scene, hud, sprites, new Vector2(3.45f, -8.05f));
+
+        Label(scene, hud, "GoalCaption", "GOAL", new Vector2(-3.45f, 8.5f), 0.36f, Caption);
+        Label(scene, hud, "HitsCaption", "HITS", new Vector2(0, 8.85f), 0.36f, Caption);
+        Label(scene, hud, "TimerUntilGoalText", "GoalTime", new Vector2(3.45f, 8.5f), 0.36f, Caption);
+        Label(scene, hud, "StepCaption", "STEP", new Vector2(-3.45f, -7.6f), 0.36f, Caption);
+        Label(scene, hud, "RpmCaption", "RPM", new Vector2(3.45f, -7.6f), 0.36f, Caption);
+
+        // The five read-outs, in the controller's order: hits, step, orbit speed, seconds left, goal.
+        var hits = Label(scene, hud, "ScoreHits", "---", new Vector2(0, 7.75f), 1.5f, Value);
+        hits.Owner.AddComponent(new PulseEffect());
+        var step = Label(scene, hud, "ScoreStep", "---", new Vector2(-3.45f, -8.3f), 0.7f, Value);
+        var rpm = Label(scene, hud, "ScoreRpm", "---", new Vector2(3.45f, -8.3f), 0.7f, Value);
+        var time = Label(scene, hud, "ScoreTime", "---", new Vector2(3.45f, 7.8f), 0.85f, Value);
+        var goal = Label(scene, hud, "ScoreGoal", "---", new Vector2(-3.45f, 7.8f), 0.85f, Value);
+        ctl._ScoreCounterText.Clear();
+        ctl._ScoreCounterText.AddRange([hits, step, rpm, time, goal]);
+        return hud;
+    }
+
+    static void Panel(Scene scene, SceneObject parent, SpriteCatalog sprites, Vector2 at)
+    {
+        var o = scene.Create("Panel", parent);
+        o.LocalPosition = new Vector3(at, 0);
+        o.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.HudPanel], Order = OrderHudPanel });
+    }
+
+    internal static TextLabel Label(Scene scene, SceneObject parent, string name, string text, Vector2 at, float size, Color color, int order = OrderHudText)
+    {
+        var o = scene.Create(name, parent);
+        o.LocalPosition = new Vector3(at, 0);
+        return o.AddComponent(new TextLabel { Text = text, Size = size, Color = color, Order = order, Outline = true });
+    }
+
+    // ---- the glass template ------------------------------------------------------------------
+
+    /// <summary>
+    /// The small glass the controller copies eight times (and the arena four times): child 0 the colour
+    /// body, child 1 the plug holder (plug; sight holder with sight start and end), child 2 the worm,
+    /// child 3 the disarmed marker, child 4 the gear holder (jets, armour), child 5 the worm particles.
+    /// </summary>
+    internal static SceneObject BuildGlassTemplate(MainSceneContext ctx)
+    {
+        var sprites = ctx.Library.Sprites;
+        var lib = ctx.Library;
+        var glass = new SceneObject("Small_Glass");
+        glass.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.GlassBase] });
+        glass.AddComponent(new CircleCollider { Radius = ClassicArt.GlassRadius, IsTrigger = true });
+        glass.AddComponent(new RigidBody { Mass = 1, LinearDrag = 1.5f, FreezeRotation = true });
+        var own = glass.AddComponent(new SoundSource { Group = "Sfx" });
+
+        // child 0: the colour body
+        var body = Child(glass, "ColourBody");
+        AddQuarters(null, body, sprites, 1f, OrderGlassQuarter);
+        var gloss = Child(body, "Gloss");
+        gloss.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Gloss], Order = OrderGlassGloss, Color = Color.White.WithAlpha(0.85f) });
+
+        // child 1: the plug holder; its +y turns toward the central glass
+        var holder = Child(glass, "PlugHolder");
+        var plug = Child(holder, "Plug");
+        plug.LocalPosition = new Vector3(0.012f, 1.013001f, 0);
+        plug.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Plug], Order = OrderGlassPlug });
+        plug.AddComponent(new CircleCollider { Radius = 0.15f, Enabled = false });
+        var sight = Child(holder, "SightHolder");
+        Child(sight, "SightStart").LocalPosition = new Vector3(0, 0.9f, 0);
+        Child(sight, "SightEnd").LocalPosition = new Vector3(0, 9f, 0);
+
+        // child 2: the worm, faded in by the glass
+        var worm = Child(glass, "Worm");
+        worm.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Worm], Order = OrderGlassWorm, Color = Color.White.WithAlpha(0) });
+
+        // child 3: the disarmed marker (drawn above everything: the controller gives it order 101)
+        var marker = Child(glass, "Disarmed");
+        marker.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Marker] });
+
+        // child 4: the arena fighter's gear, off until the arena shows it
+        var gear = Child(glass, "GearHolder");
+        var jets = Child(gear, "Jets");
+        jets.LocalPosition = new Vector3(0, -0.62f, 0);
+        jets.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Jets], Order = OrderGlassJets });
+        var machine = jets.AddComponent(new AnimationStateMachine());
+        machine.SetBool("Rocket_Run", false);
+        jets.SetActive(false);
+        var armour = Child(gear, "Armour");
+        armour.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Armour], Order = OrderGlassArmour });
+        armour.SetActive(false);
+
+        // child 5: the burst of little sparks a correct tap sets off
+        var wormsFx = Child(glass, "WormsEffect");
+        var worms = wormsFx.AddComponent(new ParticleEmitter
+        {
+            Sprite = sprites[ClassicArt.Spark], Order = OrderParticles, Burst = 18, RatePerSecond = 0, Duration = 0.1f,
+            StartLifetime = 0.7f, StartSpeed = 3.2f, StartSpeedSpread = 1.2f, Damping = 2.5f, StartSize = 0.42f, EndSize = 0.05f,
+            StartColor = Color.FromBytes(0xFF, 0xF2, 0x9A), EndColor = Color.FromBytes(0x2E, 0xE6, 0xA8, 0),
+            AngularSpeed = 240, StartRotationSpread = 360, SimulationSpace = SimulationSpace.World,
+        });
+
+        glass.AddComponent(new SmallGlassScript
+        {
+            _InternalSoundPlay = own,
+            _SoundEffects = [lib.Clip(ClipNames.GlassArm), lib.Clip(ClipNames.GlassExplode), lib.Clip(ClipNames.GlassFire)],
+            _explosionEffect = BuildExplosion(ctx, "GlassExplosion", 1),
+            _WormsEffect = worms,
+        });
+        return glass;
+    }
+
+    static SceneObject Child(SceneObject parent, string name)
+    {
+        var o = new SceneObject(name);
+        parent.AddChild(o);
+        return o;
+    }
+
+    /// <summary>An explosion template: shards, sparks and a shock ring that remove themselves.</summary>
+    static SceneObject BuildExplosion(MainSceneContext ctx, string name, float size)
+    {
+        var sprites = ctx.Library.Sprites;
+        var fx = new SceneObject(name);
+        fx.AddComponent(new ParticleEmitter
+        {
+            Sprite = sprites[ClassicArt.Shard], Order = OrderParticles, PlayOnSwitchOn = true, Burst = (int)(26 * size), RatePerSecond = 0,
+            Duration = 0.1f, StartLifetime = 0.9f, StartSpeed = 5.5f * size, StartSpeedSpread = 2.5f * size, Damping = 2.2f,
+            StartSize = 0.34f * size, EndSize = 0.06f, AngularSpeed = 420, StartRotationSpread = 360,
+            StartColor = Color.White, EndColor = Color.FromBytes(0xFF, 0x9F, 0x1C, 0), SimulationSpace = SimulationSpace.World,
+        });
+        var sparks = Child(fx, "Sparks");
+        sparks.AddComponent(new ParticleEmitter
+        {
+            Sprite = sprites[ClassicArt.Dot], Order = OrderParticles, PlayOnSwitchOn = true, Burst = (int)(22 * size), RatePerSecond = 0,
+            Duration = 0.1f, StartLifetime = 0.6f, StartSpeed = 3 * size, StartSpeedSpread = 1.5f * size, Damping = 1.5f,
+            StartSize = 0.5f * size, EndSize = 0, StartColor = Color.FromBytes(0xFF, 0xDF, 0x3D), EndColor = Color.FromBytes(0xFF, 0x4F, 0xA8, 0),
+            SimulationSpace = SimulationSpace.World,
+        });
+        var shock = Child(fx, "Shock");
+        shock.AddComponent(new ParticleEmitter
+        {
+            Sprite = sprites[ClassicArt.Shock], Order = OrderParticles, PlayOnSwitchOn = true, Burst = 1, RatePerSecond = 0,
+            Duration = 0.1f, StartLifetime = 0.45f, StartSpeed = 0, StartSize = 0.6f * size, EndSize = 4.2f * size,
+            StartColor = Color.White, EndColor = Color.FromBytes(0x3C, 0xCB, 0xFF, 0),
+        });
+        fx.AddComponent(new DestroyingEffects { _DestroyTime = 2 });
+        return fx;
+    }
 }
