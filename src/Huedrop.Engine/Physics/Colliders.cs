@@ -105,21 +105,31 @@ public sealed class RigidBody : Component
     public Vector2 Velocity
     {
         get => Owner?.Scene?.Physics.GetVelocity(this) ?? _velocity;
-        set { _velocity = value; Owner?.Scene?.Physics.SetVelocity(this, value); }
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
+            _velocity = value;
+            Owner?.Scene?.Physics.SetVelocity(this, value);
+        }
     }
 
     /// <summary>Angular velocity, degrees per second (counter-clockwise).</summary>
     public float AngularVelocity
     {
         get => Owner?.Scene?.Physics.GetAngularVelocity(this) ?? _angular;
-        set { _angular = value; Owner?.Scene?.Physics.SetAngularVelocity(this, value); }
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            _angular = value;
+            Owner?.Scene?.Physics.SetAngularVelocity(this, value);
+        }
     }
 
     internal Vector2 _velocity;
     internal float _angular;
     internal PhysicsWorld.Body? Handle;
 
-    /// <summary>Adds a force (world units) for the next physics step only.</summary>
+    /// <summary>Adds a force (world units) for the next physics step only; forces added between steps add up.</summary>
     public void AddForce(Vector2 force) => Owner?.Scene?.Physics.AddForce(this, force);
 
     internal override void HierarchyActiveChanged(bool active) => Owner.Scene?.Physics.BodyStateChanged(this);

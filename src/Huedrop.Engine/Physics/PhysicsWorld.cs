@@ -1,45 +1,676 @@
 using System.Numerics;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Common;
+using nkast.Aether.Physics2D.Dynamics;
+using ABody = nkast.Aether.Physics2D.Dynamics.Body;
+using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using Vector2 = System.Numerics.Vector2;
+using Vector3 = System.Numerics.Vector3;
 
 namespace Huedrop.Engine;
 
 /// <summary>
-/// The physics adapter. NOTE: placeholder being replaced by the Aether-backed world; the public
-/// surface (Step, LineCast, OverlapPoint and the component hooks) stays.
+/// The scene's 2D physics, mirrored into an Aether world without gravity. What it promises:
+/// <list type="bullet">
+/// <item>Bodies. A collider belongs to the <see cref="RigidBody"/> on its own object or the nearest parent;
+/// colliders of children are shapes of that body at their offset from it. A collider with no rigid body
+/// is static and follows its object. Rigid bodies are dynamic, kinematic or static, with mass, linear and
+/// angular drag and frozen rotation; <see cref="RigidBody.AddForce"/> pushes for the next step only.
+/// Angles are degrees here (radians inside Aether); circle radii and box sizes scale with the object.</item>
+/// <item>Transforms. Before each step, an object moved by code since the last step moves its body there
+/// (dynamic bodies keep their velocity); after the step, dynamic and kinematic bodies write their pose
+/// back to their objects. Changes to a collider (enabled, trigger, radius, size, offset, scale, a child's
+/// place on its body) take effect at the next step or query.</item>
+/// <item>Leaving the world. A disabled collider or rigid body, or an object switched off or destroyed,
+/// takes its shapes out of the world at once. A body that comes back starts at rest.</item>
+/// <item>Reports, delivered after the step (never from inside Aether) to the collider's object and, if
+/// different, to the object of its rigid body: <see cref="Behaviour.OnContactBegin"/> when two solid
+/// shapes start touching; <see cref="Behaviour.OnOverlapBegin"/>, <see cref="Behaviour.OnOverlapContinue"/>
+/// (every step) and <see cref="Behaviour.OnOverlapEnd"/> for pairs where one is a trigger and at least one
+/// has a rigid body (two shapes of one body never pair). Order within a step: ends of overlaps cut by
+/// disabling, contact begins, overlap begins, continues, then ends, each in the order the colliders
+/// joined the scene.</item>
+/// <item>An overlap ends when the two move apart or when code disables one of the colliders (or its rigid
+/// body); the end is reported after the next step. It does not end when an object is switched off or
+/// destroyed: the pair is dropped without a report, and if the object comes back on still overlapping,
+/// a fresh begin is reported. A fighter or the ball switched off inside the arena has not left it.</item>
+/// <item>Code run from a report may change bodies freely (velocity, forces, enable, switch off, move):
+/// the step is over by then, and forces wait for the next step.</item>
+/// <item>Deterministic: the same scene, seed and fixed frame times give the same run.</item>
+/// </list>
 /// </summary>
 public sealed class PhysicsWorld
 {
-    readonly Scene _scene;
-    readonly List<Collider> _colliders = [];
+    const float Deg2Rad = MathF.PI / 180f;
+    const float Rad2Deg = 180f / MathF.PI;
+    const float MinMass = 1e-4f;
 
-    internal sealed class Shape;
-    internal sealed class Body;
+    enum ReportKind { ContactBegin, OverlapBegin, OverlapContinue, OverlapEnd }
 
-    internal PhysicsWorld(Scene scene) { _scene = scene; }
-
-    internal void Step(float dt) { }
-
-    /// <summary>The first enabled collider (of an object that is on) containing the world point, or null.</summary>
-    public Collider? OverlapPoint(Vector2 world)
+    /// <summary>Two shapes, <see cref="A"/> the one that joined first; for contacts the normal points from A to B.</summary>
+    readonly record struct Pair(Shape A, Shape B, Vector2 Point = default, Vector2 Normal = default, Vector2 RelativeVelocity = default)
     {
-        for (var i = _colliders.Count - 1; i >= 0; i--)
-        {
-            var c = _colliders[i];
-            if (c.IsActiveAndEnabled && c.ContainsPoint(world)) return c;
-        }
-        return null;
+        public long Key => ((long)A.Id << 32) | (uint)B.Id;
+
+        public static Pair Of(Shape x, Shape y) => x.Id < y.Id ? new Pair(x, y) : new Pair(y, x);
     }
 
-    /// <summary>First collider on the layers of <paramref name="layerMask"/> crossed by the segment a→b.</summary>
-    public LineHit? LineCast(Vector2 a, Vector2 b, int layerMask) => null;
+    readonly record struct Report(ReportKind Kind, Pair Pair);
 
-    internal void ShapeChanged(Collider c) { }
-    internal void ColliderStateChanged(Collider c) { if (!_colliders.Contains(c)) _colliders.Add(c); }
-    internal void ColliderDestroyed(Collider c) => _colliders.Remove(c);
-    internal void BodyStateChanged(RigidBody b) { }
-    internal void BodyDestroyed(RigidBody b) { }
-    internal Vector2 GetVelocity(RigidBody b) => b._velocity;
-    internal void SetVelocity(RigidBody b, Vector2 v) { }
-    internal float GetAngularVelocity(RigidBody b) => b._angular;
-    internal void SetAngularVelocity(RigidBody b, float v) { }
-    internal void AddForce(RigidBody b, Vector2 f) { }
+    /// <summary>A collider's entry in the world.</summary>
+    internal sealed class Shape(Collider collider, int id)
+    {
+        public readonly Collider Collider = collider;
+        public readonly int Id = id;
+        /// <summary>Counted in the world: enabled, on, and its rigid body (if any) enabled.</summary>
+        public bool Live;
+        public Body? Host;
+        public Fixture? Fixture;
+        /// <summary>The body of a collider without a rigid body, made when first needed.</summary>
+        public Body? Lone;
+        public FixturePose Built;
+    }
+
+    /// <summary>A rigid body, or the static body carrying one collider that has none.</summary>
+    internal sealed class Body(RigidBody? rigid, SceneObject owner)
+    {
+        public readonly RigidBody? Rigid = rigid;
+        public readonly SceneObject Owner = owner;
+        public ABody? Native;
+        public readonly List<Shape> Shapes = [];
+        public Vector2 SyncedPosition;
+        public float SyncedDegrees;
+        public float SyncedRadians;
+        public Vector2 Force;
+        public Vector2 VelocityBefore;
+        public float AppliedMass = float.NaN;
+        public bool MassDirty = true;
+    }
+
+    /// <summary>What a fixture was built from, in its body's frame (unscaled, world units).</summary>
+    internal readonly record struct FixturePose(bool Circle, Vector2 Center, float Angle, Vector2 Size, bool Trigger);
+
+    readonly Scene _scene;
+    readonly World _world;
+    readonly List<Shape> _shapes = [];
+    readonly List<Body> _bodies = [];
+    int _nextId;
+
+    // Pairs as of the last step, sorted by key.
+    List<Pair> _overlaps = [];
+    List<Pair> _touching = [];
+    List<Pair> _overlapsNext = [];
+    List<Pair> _touchingNext = [];
+    List<Pair> _pendingEnds = [];
+    List<Pair> _pendingEndsSpare = [];
+    readonly List<Report> _reports = [];
+    static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
+
+    // Query state, kept in fields so the Aether callbacks are allocated once.
+    readonly QueryReportFixtureDelegate _overlapQuery;
+    readonly RayCastReportFixtureDelegate _rayQuery;
+    Shape? _queryShape;
+    Transform _queryTransform;
+    int _rayMask;
+    Shape? _rayBest;
+    LineHit _rayHit;
+
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new World(AVec.Zero);
+        _overlapQuery = OverlapCandidate;
+        _rayQuery = RayCandidate;
+    }
+
+    // ---- the step ----------------------------------------------------------------------------
+
+    internal void Step(float dt)
+    {
+        Sync();
+        foreach (var b in _bodies)
+        {
+            var n = b.Native;
+            if (n is null) { b.Force = Vector2.Zero; continue; }
+            b.VelocityBefore = ToNum(n.LinearVelocity);
+            if (b.Force != Vector2.Zero && n.BodyType == BodyType.Dynamic)
+                n.ApplyForce(ToAether(b.Force), n.WorldCenter);
+            b.Force = Vector2.Zero;
+        }
+
+        _world.Step(dt);
+        _world.ClearForces();
+
+        WriteBack();
+        CollectTouching();
+        CollectOverlaps();
+        BuildReports();
+        Deliver();
+    }
+
+    /// <summary>Brings the Aether world up to date with the scene: shapes, bodies, their settings and poses.</summary>
+    void Sync()
+    {
+        for (var i = 0; i < _shapes.Count; i++)
+        {
+            var s = _shapes[i];
+            if (!s.Live) continue;
+            if (!Wanted(s)) { Leave(s, silently: !s.Collider.Owner.ActiveInHierarchy); continue; }
+            var rb = s.Collider.AttachedBody;
+            var host = rb is null ? s.Lone ??= AddBody(null, s.Collider.Owner) : BodyOf(rb);
+            EnsureNative(host);
+            var pose = PoseOf(s, host);
+            if (s.Host != host || s.Built != pose) Rebuild(s, host, pose);
+            else if (s.Fixture is { } f)
+            {
+                if (f.Friction != s.Collider.Friction) f.Friction = s.Collider.Friction;
+                if (f.Restitution != s.Collider.Bounciness) f.Restitution = s.Collider.Bounciness;
+            }
+        }
+
+        foreach (var b in _bodies)
+        {
+            if (b.Rigid is { } rb)
+            {
+                if (!rb.IsActiveAndEnabled) { if (b.Native is not null) RemoveNative(b); continue; }
+                EnsureNative(b);
+            }
+            if (b.Native is not { } n) continue;
+            if (b.Rigid is { } r) SyncSettings(b, r, n);
+            SyncPose(b, n);
+        }
+    }
+
+    void SyncSettings(Body b, RigidBody rb, ABody n)
+    {
+        var kind = rb.Kind switch { BodyKind.Kinematic => BodyType.Kinematic, BodyKind.Static => BodyType.Static, _ => BodyType.Dynamic };
+        if (n.BodyType != kind) { n.BodyType = kind; b.MassDirty = true; }
+        n.LinearDamping = float.IsFinite(rb.LinearDrag) ? MathF.Max(0, rb.LinearDrag) : 0;
+        n.AngularDamping = float.IsFinite(rb.AngularDrag) ? MathF.Max(0, rb.AngularDrag) : 0;
+        if (n.FixedRotation != rb.FreezeRotation) { n.FixedRotation = rb.FreezeRotation; b.MassDirty = true; }
+        var mass = float.IsFinite(rb.Mass) ? MathF.Max(MinMass, rb.Mass) : 1f;
+        if (b.MassDirty || mass != b.AppliedMass) ApplyMass(b, n, mass);
+    }
+
+    /// <summary>Spreads the mass over the solid shapes (all shapes if every one is a trigger), so inertia and centre follow the shapes.</summary>
+    static void ApplyMass(Body b, ABody n, float mass)
+    {
+        b.MassDirty = false;
+        b.AppliedMass = mass;
+        if (n.BodyType != BodyType.Dynamic) return;
+        float solid = 0, all = 0;
+        foreach (var s in b.Shapes)
+        {
+            if (s.Fixture is null) continue;
+            var a = AreaOf(s.Built);
+            all += a;
+            if (!s.Built.Trigger) solid += a;
+        }
+        var useAll = solid <= 0;
+        var area = useAll ? all : solid;
+        if (area <= 0)
+        {
+            n.ResetMassData();
+            n.Mass = mass;
+            return;
+        }
+        var density = mass / area;
+        foreach (var s in b.Shapes)
+            if (s.Fixture is { } f) f.Shape.Density = useAll || !s.Built.Trigger ? density : 0;
+        n.ResetMassData();
+    }
+
+    static float AreaOf(FixturePose p) => p.Circle ? MathF.PI * p.Size.X * p.Size.X : p.Size.X * p.Size.Y;
+
+    /// <summary>Moves the body to its object when code moved the object since the body last matched it.</summary>
+    static void SyncPose(Body b, ABody n)
+    {
+        var o = b.Owner;
+        var p = o.Position;
+        var pos = new Vector2(p.X, p.Y);
+        var deg = o.Rotation;
+        if (pos == b.SyncedPosition && deg == b.SyncedDegrees) return;
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y) || !float.IsFinite(deg)) return;
+        var rad = deg * Deg2Rad;
+        n.SetTransform(ToAether(pos), rad);
+        b.SyncedPosition = pos;
+        b.SyncedDegrees = deg;
+        b.SyncedRadians = rad;
+    }
+
+    void WriteBack()
+    {
+        foreach (var b in _bodies)
+        {
+            if (b.Rigid is null || b.Native is not { } n || n.BodyType == BodyType.Static) continue;
+            var o = b.Owner;
+            var pos = ToNum(n.Position);
+            var rad = n.Rotation;
+            if (pos != b.SyncedPosition) o.Position = new Vector3(pos, o.Position.Z);
+            if (rad != b.SyncedRadians) o.Rotation = rad * Rad2Deg;
+            // Read back what the object holds, so only a later change by code counts as a move.
+            var p = o.Position;
+            b.SyncedPosition = new Vector2(p.X, p.Y);
+            b.SyncedDegrees = o.Rotation;
+            b.SyncedRadians = rad;
+        }
+    }
+
+    // ---- building shapes and bodies ----------------------------------------------------------
+
+    static bool Wanted(Shape s)
+    {
+        var c = s.Collider;
+        if (!c.IsActiveAndEnabled) return false;
+        var rb = c.AttachedBody;
+        return rb is null || rb.Enabled;
+    }
+
+    Body AddBody(RigidBody? rb, SceneObject owner)
+    {
+        var b = new Body(rb, owner);
+        _bodies.Add(b);
+        return b;
+    }
+
+    Body BodyOf(RigidBody rb)
+    {
+        if (rb.Handle is { } b) return b;
+        b = AddBody(rb, rb.Owner);
+        rb.Handle = b;
+        return b;
+    }
+
+    void EnsureNative(Body b)
+    {
+        if (b.Native is not null) return;
+        var o = b.Owner;
+        var p = o.Position;
+        var pos = new Vector2(p.X, p.Y);
+        var deg = o.Rotation;
+        if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) pos = Vector2.Zero;
+        if (!float.IsFinite(deg)) deg = 0;
+        var n = _world.CreateBody(ToAether(pos), deg * Deg2Rad, BodyType.Static);
+        n.Tag = b;
+        n.SleepingAllowed = false;
+        n.IgnoreGravity = true;
+        b.Native = n;
+        b.SyncedPosition = pos;
+        b.SyncedDegrees = deg;
+        b.SyncedRadians = deg * Deg2Rad;
+        b.MassDirty = true;
+        if (b.Rigid is { } rb)
+        {
+            SyncSettings(b, rb, n);
+            n.LinearVelocity = ToAether(rb._velocity);
+            n.AngularVelocity = rb._angular * Deg2Rad;
+        }
+    }
+
+    void RemoveNative(Body b)
+    {
+        if (b.Native is { } n) _world.Remove(n);
+        b.Native = null;
+        foreach (var s in b.Shapes) { s.Fixture = null; s.Host = null; s.Built = default; }
+        b.Shapes.Clear();
+        b.Force = Vector2.Zero;
+        b.AppliedMass = float.NaN;
+        if (b.Rigid is { } rb) { rb._velocity = Vector2.Zero; rb._angular = 0; }
+    }
+
+    /// <summary>The shape's place on its body: offset and turn through the objects between them, size scaled by the object.</summary>
+    static FixturePose PoseOf(Shape s, Body host)
+    {
+        var c = s.Collider;
+        var point = c.Offset;
+        var angle = 0f;
+        for (var o = c.Owner; o is not null && o != host.Owner; o = o.Parent)
+        {
+            var lp = o.LocalPosition;
+            var local = Matrix3x2.CreateScale(o.LocalScale) * Matrix3x2.CreateRotation(o.LocalRotation * Deg2Rad) * Matrix3x2.CreateTranslation(lp.X, lp.Y);
+            point = Vector2.Transform(point, local);
+            angle += o.LocalRotation;
+        }
+        // The body's frame is unscaled, so the host's own scale stretches what lies on it.
+        point *= host.Owner.LossyScale;
+        var scale = Vector2.Abs(c.Owner.LossyScale);
+        return c switch
+        {
+            CircleCollider circle => new FixturePose(true, point, 0, new Vector2(circle.Radius * MathF.Max(scale.X, scale.Y), 0), c.IsTrigger),
+            BoxCollider box => new FixturePose(false, point, angle * Deg2Rad, Vector2.Abs(box.Size) * scale, c.IsTrigger),
+            _ => new FixturePose(true, point, 0, Vector2.Zero, c.IsTrigger),
+        };
+    }
+
+    void Rebuild(Shape s, Body host, FixturePose pose)
+    {
+        RemoveFixture(s);
+        s.Host = host;
+        s.Built = pose;
+        host.Shapes.Add(s);
+        host.MassDirty = true;
+        var shape = MakeShape(pose);
+        if (shape is null) return; // no area: nothing to touch
+        var f = host.Native!.CreateFixture(shape);
+        f.Tag = s;
+        f.IsSensor = pose.Trigger;
+        f.Friction = s.Collider.Friction;
+        f.Restitution = s.Collider.Bounciness;
+        s.Fixture = f;
+    }
+
+    static AShape? MakeShape(FixturePose p)
+    {
+        if (!float.IsFinite(p.Center.X) || !float.IsFinite(p.Center.Y) || !float.IsFinite(p.Size.X) || !float.IsFinite(p.Size.Y) || !float.IsFinite(p.Angle)) return null;
+        if (p.Circle)
+        {
+            if (p.Size.X <= 0) return null;
+            return new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(p.Size.X, 1f) { Position = ToAether(p.Center) };
+        }
+        if (p.Size.X <= 0 || p.Size.Y <= 0) return null;
+        var vertices = PolygonTools.CreateRectangle(p.Size.X / 2, p.Size.Y / 2, ToAether(p.Center), p.Angle);
+        return new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(vertices, 1f);
+    }
+
+    void RemoveFixture(Shape s)
+    {
+        var host = s.Host;
+        if (host is null) return;
+        if (s.Fixture is { } f && host.Native is { } n) n.Remove(f);
+        s.Fixture = null;
+        s.Host = null;
+        s.Built = default;
+        host.Shapes.Remove(s);
+        host.MassDirty = true;
+        if (host.Rigid is null && host.Shapes.Count == 0) RemoveNative(host);
+    }
+
+    /// <summary>Takes a shape out of the world. Its overlaps end with a report unless its object went off or away.</summary>
+    void Leave(Shape s, bool silently)
+    {
+        s.Live = false;
+        DropPairs(_touching, s, null);
+        DropPairs(_overlaps, s, silently ? null : _pendingEnds);
+        RemoveFixture(s);
+    }
+
+    static void DropPairs(List<Pair> pairs, Shape s, List<Pair>? ended)
+    {
+        for (var i = pairs.Count - 1; i >= 0; i--)
+        {
+            var p = pairs[i];
+            if (p.A != s && p.B != s) continue;
+            ended?.Add(p);
+            pairs.RemoveAt(i);
+        }
+    }
+
+    // ---- what touched what -------------------------------------------------------------------
+
+    void CollectTouching()
+    {
+        var next = _touchingNext;
+        next.Clear();
+        foreach (AContact c in _world.ContactList)
+        {
+            if (!c.IsTouching || !c.Enabled) continue;
+            var fa = c.FixtureA;
+            var fb = c.FixtureB;
+            if (fa.IsSensor || fb.IsSensor || fa.Tag is not Shape sa || fb.Tag is not Shape sb) continue;
+            c.GetWorldManifold(out var normal, out var points);
+            var point = c.Manifold.PointCount > 1 ? (ToNum(points[0]) + ToNum(points[1])) / 2 : ToNum(points[0]);
+            var n = ToNum(normal);
+            var rel = sa.Host!.VelocityBefore - sb.Host!.VelocityBefore;
+            next.Add(sa.Id < sb.Id ? new Pair(sa, sb, point, n, rel) : new Pair(sb, sa, point, -n, -rel));
+        }
+        next.Sort(ByKey);
+    }
+
+    void CollectOverlaps()
+    {
+        var next = _overlapsNext;
+        next.Clear();
+        foreach (var s in _shapes)
+        {
+            if (!s.Live || s.Fixture is not { IsSensor: true } f) continue;
+            _queryShape = s;
+            f.Body.GetTransform(out _queryTransform);
+            f.GetAABB(out var box, 0);
+            _world.QueryAABB(_overlapQuery, ref box);
+        }
+        _queryShape = null;
+        next.Sort(ByKey);
+    }
+
+    bool OverlapCandidate(Fixture other)
+    {
+        var s = _queryShape!;
+        if (other.Tag is not Shape o || o == s || !o.Live || o.Host == s.Host) return true;
+        if (s.Host!.Rigid is null && o.Host!.Rigid is null) return true;
+        if (o.Fixture!.IsSensor && o.Id < s.Id) return true; // found from its own side
+        other.Body.GetTransform(out var xf);
+        if (Collision.TestOverlap(s.Fixture!.Shape, 0, other.Shape, 0, ref _queryTransform, ref xf))
+            _overlapsNext.Add(Pair.Of(s, o));
+        return true;
+    }
+
+    void BuildReports()
+    {
+        _reports.Clear();
+        // Ends cut by disabling go first, so a collider disabled and enabled again reads end, then begin.
+        (_pendingEnds, _pendingEndsSpare) = (_pendingEndsSpare, _pendingEnds);
+        foreach (var p in _pendingEndsSpare) _reports.Add(new Report(ReportKind.OverlapEnd, p));
+        _pendingEndsSpare.Clear();
+
+        Merge(_touching, _touchingNext, ReportKind.ContactBegin);
+        Merge(_overlaps, _overlapsNext, ReportKind.OverlapBegin);
+        Merge(_overlaps, _overlapsNext, ReportKind.OverlapContinue);
+        Merge(_overlaps, _overlapsNext, ReportKind.OverlapEnd);
+
+        (_touching, _touchingNext) = (_touchingNext, _touching);
+        (_overlaps, _overlapsNext) = (_overlapsNext, _overlaps);
+    }
+
+    /// <summary>Walks two key-sorted pair lists and reports the pairs of one kind: new (begins), in both (continues) or gone (ends).</summary>
+    void Merge(List<Pair> before, List<Pair> now, ReportKind kind)
+    {
+        int i = 0, j = 0;
+        while (i < before.Count || j < now.Count)
+        {
+            var cmp = i == before.Count ? 1 : j == now.Count ? -1 : before[i].Key.CompareTo(now[j].Key);
+            if (cmp < 0) { if (kind == ReportKind.OverlapEnd) _reports.Add(new Report(kind, before[i])); i++; }
+            else if (cmp > 0) { if (kind is ReportKind.ContactBegin or ReportKind.OverlapBegin) _reports.Add(new Report(kind, now[j])); j++; }
+            else { if (kind == ReportKind.OverlapContinue) _reports.Add(new Report(kind, now[j])); i++; j++; }
+        }
+    }
+
+    void Deliver()
+    {
+        if (_reports.Count == 0) return;
+        // Delivered from a copy: what the handlers change lands in the world's own tables, not in this batch.
+        var batch = _reports.ToArray();
+        _reports.Clear();
+        foreach (var r in batch)
+        {
+            var (a, b) = (r.Pair.A, r.Pair.B);
+            switch (r.Kind)
+            {
+                case ReportKind.ContactBegin:
+                    var p = r.Pair;
+                    var forA = new Contact(b.Collider, a.Collider, p.Point, -p.Normal, p.RelativeVelocity);
+                    var forB = new Contact(a.Collider, b.Collider, p.Point, p.Normal, -p.RelativeVelocity);
+                    Send(a, x => x.OnContactBegin(forA));
+                    Send(b, x => x.OnContactBegin(forB));
+                    break;
+                case ReportKind.OverlapBegin:
+                    Send(a, x => x.OnOverlapBegin(b.Collider));
+                    Send(b, x => x.OnOverlapBegin(a.Collider));
+                    break;
+                case ReportKind.OverlapContinue:
+                    Send(a, x => x.OnOverlapContinue(b.Collider));
+                    Send(b, x => x.OnOverlapContinue(a.Collider));
+                    break;
+                case ReportKind.OverlapEnd:
+                    Send(a, x => x.OnOverlapEnd(b.Collider));
+                    Send(b, x => x.OnOverlapEnd(a.Collider));
+                    break;
+            }
+        }
+    }
+
+    void Send(Shape self, Action<Behaviour> moment)
+    {
+        var own = self.Collider.Owner;
+        _scene.Notify(own, moment);
+        var bodyOwner = self.Collider.AttachedBody?.Owner;
+        if (bodyOwner is not null && bodyOwner != own) _scene.Notify(bodyOwner, moment);
+    }
+
+    // ---- queries -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// The collider (enabled, of an object that is on) containing the world point; of several, the one drawn
+    /// on top (highest order of the sprite on its object; an object without a sprite counts as order 0),
+    /// then the one that joined the scene last. Null if none.
+    /// </summary>
+    public Collider? OverlapPoint(Vector2 world)
+    {
+        Shape? best = null;
+        var bestOrder = 0;
+        foreach (var s in _shapes)
+        {
+            if (!Wanted(s) || !s.Collider.ContainsPoint(world)) continue;
+            var order = s.Collider.Owner.GetComponent<SpriteRenderer>() is { Enabled: true } r ? r.Order : 0;
+            if (best is null || order > bestOrder || (order == bestOrder && s.Id > best.Id)) { best = s; bestOrder = order; }
+        }
+        return best?.Collider;
+    }
+
+    /// <summary>
+    /// The nearest collider crossed by the segment a→b whose object's layer is in <paramref name="layerMask"/>
+    /// (bit n for layer n), triggers included; null if none. A shape that contains <paramref name="a"/> is
+    /// not crossed, so a sight line cast from inside its own object sees what lies beyond. Safe to call from
+    /// any moment; the world is brought up to date first.
+    /// </summary>
+    public LineHit? LineCast(Vector2 a, Vector2 b, int layerMask)
+    {
+        if (!float.IsFinite(a.X) || !float.IsFinite(a.Y) || !float.IsFinite(b.X) || !float.IsFinite(b.Y)) return null;
+        Sync();
+        _rayMask = layerMask;
+        _rayBest = null;
+        if (a == b)
+        {
+            // Nothing to cross: a point on a shape counts as touching it.
+            var p = ToAether(a);
+            foreach (var s in _shapes)
+                if (s.Fixture is { } f && OnMask(s) && f.TestPoint(ref p)) return new LineHit(s.Collider, a, Vector2.Zero, 0);
+            return null;
+        }
+        _world.RayCast(_rayQuery, ToAether(a), ToAether(b));
+        var hit = _rayBest is null ? (LineHit?)null : _rayHit;
+        _rayBest = null;
+        return hit;
+    }
+
+    float RayCandidate(Fixture f, AVec point, AVec normal, float fraction)
+    {
+        if (f.Tag is not Shape s || !s.Live || !OnMask(s)) return -1;
+        if (_rayBest is null || fraction < _rayHit.Fraction || (fraction == _rayHit.Fraction && s.Id < _rayBest.Id))
+        {
+            _rayBest = s;
+            _rayHit = new LineHit(s.Collider, ToNum(point), ToNum(normal), fraction);
+        }
+        return fraction; // clip: only nearer shapes from here on
+    }
+
+    bool OnMask(Shape s)
+    {
+        var layer = s.Collider.Owner.Layer;
+        return (uint)layer < 32u && (_rayMask & (1 << layer)) != 0;
+    }
+
+    // ---- hooks from the components -----------------------------------------------------------
+
+    Shape Register(Collider c)
+    {
+        if (c.Handle is { } s) return s;
+        s = new Shape(c, _nextId++);
+        c.Handle = s;
+        _shapes.Add(s);
+        return s;
+    }
+
+    internal void ShapeChanged(Collider c)
+    {
+        // Offset, size and trigger changes are picked up by the next sync, which compares the built pose.
+    }
+
+    internal void ColliderStateChanged(Collider c)
+    {
+        var s = Register(c);
+        var want = Wanted(s);
+        if (want == s.Live) return;
+        if (want) s.Live = true;
+        else Leave(s, silently: !c.Owner.ActiveInHierarchy);
+    }
+
+    internal void ColliderDestroyed(Collider c)
+    {
+        if (c.Handle is not { } s) return;
+        if (s.Live) Leave(s, silently: true);
+        RemoveFixture(s);
+        if (s.Lone is { } lone) { RemoveNative(lone); _bodies.Remove(lone); }
+        _shapes.Remove(s);
+        c.Handle = null;
+    }
+
+    internal void BodyStateChanged(RigidBody rb)
+    {
+        var b = BodyOf(rb);
+        var silently = !rb.Owner.ActiveInHierarchy;
+        foreach (var s in _shapes)
+        {
+            if (s.Collider.AttachedBody != rb) continue;
+            var want = Wanted(s);
+            if (want == s.Live) continue;
+            if (want) s.Live = true;
+            else Leave(s, silently || !s.Collider.Owner.ActiveInHierarchy);
+        }
+        if (!rb.IsActiveAndEnabled && b.Native is not null) RemoveNative(b);
+    }
+
+    internal void BodyDestroyed(RigidBody rb)
+    {
+        if (rb.Handle is not { } b) return;
+        RemoveNative(b);
+        _bodies.Remove(b);
+        rb.Handle = null;
+    }
+
+    internal Vector2 GetVelocity(RigidBody b) => b.Handle?.Native is { } n ? ToNum(n.LinearVelocity) : b._velocity;
+
+    internal void SetVelocity(RigidBody b, Vector2 v)
+    {
+        if (b.Handle?.Native is { } n) n.LinearVelocity = ToAether(v);
+    }
+
+    internal float GetAngularVelocity(RigidBody b) => b.Handle?.Native is { } n ? n.AngularVelocity * Rad2Deg : b._angular;
+
+    internal void SetAngularVelocity(RigidBody b, float v)
+    {
+        if (b.Handle?.Native is { } n) n.AngularVelocity = v * Deg2Rad;
+    }
+
+    internal void AddForce(RigidBody b, Vector2 f)
+    {
+        if (!float.IsFinite(f.X) || !float.IsFinite(f.Y)) return;
+        if (!b.IsActiveAndEnabled) return; // an object that is off has no body to push
+        BodyOf(b).Force += f;
+    }
+
+    static AVec ToAether(Vector2 v) => new(v.X, v.Y);
+
+    static Vector2 ToNum(AVec v) => new(v.X, v.Y);
 }
