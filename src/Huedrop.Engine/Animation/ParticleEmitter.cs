@@ -108,12 +108,15 @@ public sealed class ParticleEmitter : Renderer, IStaged
         _cycleTime = 0;
         _emitDebt = Math.Max(0, Burst);
         _havePosition = false;
-        if (_live.Length != _maxParticles)
-        {
-            _live = new Live[_maxParticles];
-            _view = new Particle[_maxParticles];
-            _count = 0;
-        }
+        EnsureBuffers();
+    }
+
+    void EnsureBuffers()
+    {
+        if (_live.Length == _maxParticles) return;
+        _live = new Live[_maxParticles];
+        _view = new Particle[_maxParticles];
+        _count = 0;
     }
 
     /// <summary>Stops emitting; live particles live out their time.</summary>
@@ -183,6 +186,7 @@ public sealed class ParticleEmitter : Renderer, IStaged
         _lastWorldPosition = world;
         _havePosition = true;
         if (n <= 0 || StartLifetime <= 0) return;
+        EnsureBuffers();
 
         var random = Owner.Scene!.Random;
         var local = SimulationSpace == SimulationSpace.Local;
