@@ -1,0 +1,50 @@
+using SkiaSharp;
+
+namespace Huedrop.Content;
+
+/// <summary>
+/// The game's two faces, found once through the system's font matching. Friendlier rounded families
+/// win when a machine has them; DejaVu Sans is the dependable one.
+/// </summary>
+public static class ArtFonts
+{
+    static readonly string[] Families =
+    [
+        "Nunito", "Fredoka", "Baloo 2", "Quicksand", "Varela Round", "Ubuntu", "Noto Sans",
+        "Open Sans", "Cantarell", "DejaVu Sans", "Liberation Sans", "FreeSans", "Arial",
+    ];
+
+    static readonly Lazy<(SKTypeface Regular, SKTypeface Bold)> Faces = new(Load);
+
+    public static SKTypeface Regular => Faces.Value.Regular;
+
+    public static SKTypeface Bold => Faces.Value.Bold;
+
+    /// <summary>The family both faces came from, or null when the default typeface stands in.</summary>
+    public static string? FamilyName { get; private set; }
+
+    public static SKTypeface Face(bool bold) => bold ? Bold : Regular;
+
+    static (SKTypeface, SKTypeface) Load()
+    {
+        var manager = SKFontManager.Default;
+        foreach (var family in Families)
+        {
+            var regular = manager.MatchFamily(family, SKFontStyle.Normal);
+            if (regular is null) continue;
+            // Some matchers hand back a near name; only an exact family counts as found.
+            if (!string.Equals(regular.FamilyName, family, StringComparison.OrdinalIgnoreCase))
+            {
+                regular.Dispose();
+                continue;
+            }
+            var bold = manager.MatchFamily(family, SKFontStyle.Bold) ?? regular;
+            FamilyName = family;
+            return (regular, bold);
+        }
+        Console.Error.WriteLine("warning: none of the usual sans fonts was found; text uses the default typeface");
+        var fallback = SKTypeface.Default;
+        var fallbackBold = SKTypeface.FromFamilyName(fallback.FamilyName, SKFontStyle.Bold) ?? fallback;
+        return (fallback, fallbackBold);
+    }
+}
