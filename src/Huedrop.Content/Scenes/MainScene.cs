@@ -20,11 +20,38 @@ public static class MainScene
 
     public static Scene Build(SceneServices services, ContentLibrary library)
     {
+        ArgumentNullException.ThrowIfNull(library);
         var scene = new Scene(Name, services);
+        // The controller's object comes first, so its creation switches the screens before theirs run.
         var controlObject = scene.Create("GameControl");
-        var control = controlObject.AddComponent(new GameControl());
+        var control = new GameControl { _GamePage = 0 };
         var ctx = new MainSceneContext(scene, library, control, controlObject);
+
+        CommonArt.Register(library.Sprites);
+        var backdrop = scene.Create("Backdrop");
+        backdrop.AddComponent(new SpriteRenderer { Sprite = library.Sprites[CommonArt.MenuBackground], Order = -200 });
+
+        // One music player for every screen; the start screen opens with the menu's tune.
+        var music = scene.Create("Music");
+        var musicSource = music.AddComponent(new SoundSource
+        {
+            Group = AudioMixer.Music, Loop = true, PlayOnSwitchOn = true, Clip = library.Clip(ClipNames.MusicMenu),
+        });
+        music.AddComponent(new AudioPeerVorn());
+        control._Music = musicSource;
+        control._MusicClips =
+        [
+            library.Clip(ClipNames.MusicMenu), library.Clip(ClipNames.MusicScores), library.Clip(ClipNames.MusicArena),
+            library.Clip(ClipNames.MusicArenaPause), library.Clip(ClipNames.MusicClassic),
+        ];
+        control._SoundFx = scene.Create("SoundFx").AddComponent(new SoundSource { Group = AudioMixer.Sfx });
+        control._SoundFxClips = [library.Clip(ClipNames.ArenaLevelStart)];
+        control._PlayerEntryFX = [library.Clip(ClipNames.PlayerLeave), .. Enumerable.Range(0, 4).Select(p => library.Clip(ClipNames.PlayerJoin(p)))];
+
         MenuScreens.Build(ctx);
+        // Joins after the menus: the name field and the settings panel take their frame first, so a
+        // typed name reaches the testing-mode check in the same frame.
+        controlObject.AddComponent(control);
         ClassicScreen.Build(ctx);
         ArenaScreen.Build(ctx);
         return scene;

@@ -1,7 +1,316 @@
+using System.Numerics;
+using Huedrop.Engine;
+using Huedrop.Game;
+using SkiaSharp;
+
 namespace Huedrop.Content;
 
 /// <summary>Start screen, main menu with settings, scores screen, classic end screen, testing-mode objects.</summary>
 public static class MenuScreens
 {
-    public static void Build(MainSceneContext ctx) { _ = ctx; }
+    /// <summary>Scale of the big wide buttons (their cap is 1.97 × 0.93 skin units).</summary>
+    public const float WideScale = 2.4f;
+
+    /// <summary>Names of the mixer snapshots the switches and the settings panel enter.</summary>
+    public const string MusicOffSnapshot = "MusicOff";
+    public const string MusicOnSnapshot = "MusicOn";
+    public const string SoundOffSnapshot = "SoundOff";
+    public const string SoundOnSnapshot = "SoundOn";
+
+    static readonly Color Soft = Look.ToColor(Look.TextSoft);
+    static readonly Color Gold = Look.ToColor(Look.TextGold);
+
+    public static void Build(MainSceneContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        CommonArt.Register(ctx.Library.Sprites);
+        MenuArt.Register(ctx.Library.Sprites);
+        var b = new Builder(ctx);
+        b.StartScreen();
+        b.MainMenu();
+        b.ScoresScreen();
+        b.EndScreen();
+        b.TestingObjects();
+    }
+
+    /// <summary>Width of a text in world units at an em size, in the face the glyph atlas is painted from.</summary>
+    public static float MeasureText(string text, float size, bool bold = true)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        var font = bold ? BoldMeasure.Value : RegularMeasure.Value;
+        lock (font) return font.MeasureText(text) / 100f * size;
+    }
+
+    static readonly Lazy<SKFont> BoldMeasure = new(() => new SKFont(ArtFonts.Face(true), 100));
+    static readonly Lazy<SKFont> RegularMeasure = new(() => new SKFont(ArtFonts.Face(false), 100));
+
+    sealed class Builder(MainSceneContext ctx)
+    {
+        readonly Scene _scene = ctx.Scene;
+        readonly GameControl _gc = ctx.Control;
+        readonly SpriteCatalog _art = ctx.Library.Sprites;
+        readonly MixerSnapshot _musicOff = Snapshot(ctx.Scene.Mixer, MusicOffSnapshot, AudioMixer.Music, AudioMixer.SilentDb);
+        readonly MixerSnapshot _musicOn = Snapshot(ctx.Scene.Mixer, MusicOnSnapshot, AudioMixer.Music, 0);
+        readonly MixerSnapshot _soundOff = Snapshot(ctx.Scene.Mixer, SoundOffSnapshot, AudioMixer.Sfx, AudioMixer.SilentDb);
+        readonly MixerSnapshot _soundOn = Snapshot(ctx.Scene.Mixer, SoundOnSnapshot, AudioMixer.Sfx, 0);
+
+        static MixerSnapshot Snapshot(AudioMixer mixer, string name, string group, float db)
+        {
+            var s = mixer.CreateSnapshot(name);
+            s.Values[AudioMixer.VolumeParameter(group)] = db;
+            return s;
+        }
+
+        SceneObject Root(string name, List<SceneObject?> group)
+        {
+            var o = _scene.Create(name);
+            group.Add(o);
+            return o;
+        }
+
+        SceneObject Sprite(SceneObject parent, string name, string sprite, Vector2 at, int order, float scale = 1)
+        {
+            var o = _scene.Create(name, parent);
+            o.LocalPosition = new Vector3(at, 0);
+            o.LocalScale = new Vector2(scale, scale);
+            o.AddComponent(new SpriteRenderer { Sprite = _art[sprite], Order = order });
+            return o;
+        }
+
+        SceneObject Label(SceneObject parent, string name, string text, Vector2 at, float size, int order, Color? color = null, TextAlign align = TextAlign.Center, bool bold = true)
+        {
+            var o = _scene.Create(name, parent);
+            o.LocalPosition = new Vector3(at, 0);
+            o.AddComponent(new TextLabel { Text = text, Size = size, Order = order, Color = color ?? Color.White, Align = align, Bold = bold, Outline = true });
+            return o;
+        }
+
+        static ButtonsAssets Assets(SpriteCatalog art, string cap, string? altCap = null) => new()
+        {
+            _ButtonImages = [art[CommonArt.IconName(LookIcon.Music)], art[CommonArt.IconName(LookIcon.Speaker)], art[CommonArt.IconName(LookIcon.Trophy)], art[CommonArt.IconName(LookIcon.Play)]],
+            _ButtonBases = [art[MenuArt.BaseRound], art[MenuArt.BaseSquare], art[MenuArt.BaseSquare], art[MenuArt.BaseWide]],
+            _ButtonTops = [art[MenuArt.SmallTop(cap)], art[MenuArt.SmallTop(altCap ?? cap)], art[MenuArt.WideTop(cap)]],
+        };
+
+        /// <summary>
+        /// A menu button: collider and press clip on the button, the skin as child 0 (top with sketch and
+        /// caption, sketch base behind it). Style 5 keeps <paramref name="sketch"/>.
+        /// </summary>
+        (SceneObject Button, ButtonsViews Skin) Button(SceneObject parent, string name, int number, Vector2 at, float scale,
+            int style, int type, string cap, string? sketch = null, string? caption = null, string? altCap = null)
+        {
+            var o = _scene.Create(name, parent);
+            o.LocalPosition = new Vector3(at, 0);
+            o.LocalScale = new Vector2(scale, scale);
+            var wide = type == 5;
+            var capSize = wide ? MenuArt.WideCap : MenuArt.SmallCap;
+            // The button's own collider takes the pointer; the top's is sized by the skin but left off so it cannot take the press away.
+            o.AddComponent(new BoxCollider { Size = capSize, Offset = new Vector2(-0.055f, 0.039f) });
+            var anim = o.AddComponent(new ClipPlayer());
+
+            var skinObject = _scene.Create("Skin", o);
+            skinObject.AddComponent(new SpriteRenderer { Order = 10 });
+            skinObject.AddComponent(Assets(_art, cap, altCap));
+            var top = _scene.Create("Top", skinObject);
+            top.AddComponent(new SpriteRenderer { Order = 12 });
+            top.AddComponent(new BoxCollider { Enabled = false });
+            var sketchObject = _scene.Create("Sketch", top);
+            sketchObject.LocalPosition = wide ? new Vector3(caption is null ? 0 : -0.6f, 0.03f, 0) : new Vector3(0, 0.03f, 0);
+            sketchObject.LocalScale = new Vector2(wide ? 0.62f : 0.64f);
+            sketchObject.AddComponent(new SpriteRenderer { Sprite = sketch is null ? null : _art[sketch], Order = 13 });
+            if (caption is not null)
+                Label(top, "Caption", caption, new Vector2(wide ? 0.22f : 0, -0.01f), wide ? 0.36f : 0.3f, 14);
+            var track = _scene.Create("SketchBase", skinObject);
+            track.LocalPosition = new Vector3(-0.04f, 0.045f, 0);
+            track.AddComponent(new SpriteRenderer { Sprite = _art[MenuArt.SwitchTrack], Order = 11 });
+            track.SetActive(type == 4);
+            var skin = skinObject.AddComponent(new ButtonsViews { _ButtonStyle = style, _ButtonType = type });
+
+            const float press = 0.08f;
+            anim.AddClip(new AnimationClip("ButtonDown", press, t =>
+            {
+                var k = Math.Clamp(t / press, 0, 1);
+                skinObject.LocalPosition = new Vector3(0, -0.07f * k, 0);
+                skinObject.LocalScale = new Vector2(1 - 0.035f * k);
+            }));
+            o.AddComponent(new StartUpButton { _GameControlScript = _gc, _ButtonNumber = number });
+            return (o, skin);
+        }
+
+        // ---- start screen ----
+
+        public void StartScreen()
+        {
+            var root = Root("StartScreen", _gc._Scene_Start);
+            Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 5.6f), 20);
+
+            var mascot = _scene.Create("Mascot", root);
+            mascot.LocalPosition = new Vector3(0, 0.9f, 0);
+            Sprite(root, "MascotShadow", CommonArt.Shadow, new Vector2(0, -1.25f), 4, 2.4f);
+            var body = Sprite(mascot, "Body", MenuArt.Mascot, Vector2.Zero, 6);
+            body.AddComponent(new CircleCollider { Radius = 1.2f, Offset = new Vector2(0, -0.1f) });
+            var voice = body.AddComponent(new SoundSource { Group = AudioMixer.Sfx });
+            body.AddComponent(new StartWormKlasimo { _SoundPlay = voice, _SoundEffects = ctx.Library.Clip(ClipNames.TitleTap) });
+            var eyes = Sprite(body, "Eyes", MenuArt.MascotEyesOpen, new Vector2(0, 0.05f), 7);
+            Blinking(eyes, body);
+
+            // A slow bounce with a little squash, so the screen breathes while it waits.
+            var bounce = root.AddComponent(new Timeline { Duration = 2.4f, End = TimelineEnd.Loop, PlayOnSwitchOn = true });
+            bounce.AddTween(0, 2.4f, t =>
+            {
+                var s = MathF.Sin(t * MathF.PI * 2);
+                mascot.LocalPosition = new Vector3(0, 0.9f + 0.28f * s, 0);
+                mascot.LocalScale = new Vector2(1 - 0.035f * s, 1 + 0.035f * s);
+            });
+
+            Button(root, "PlayButton", 1, new Vector2(0, -5.0f), 2.7f, 5, 5, "pink", CommonArt.IconName(LookIcon.Play), "PLAY");
+            Label(root, "Hint", "tap the drop to say hello", new Vector2(0, -7.7f), 0.36f, 20, Soft.WithAlpha(0.75f), bold: false);
+        }
+
+        void Blinking(SceneObject eyes, SceneObject body)
+        {
+            var r = eyes.GetComponent<SpriteRenderer>()!;
+            Sprite open = _art[MenuArt.MascotEyesOpen], closed = _art[MenuArt.MascotEyesClosed], happy = _art[MenuArt.MascotEyesSquint];
+            var machine = eyes.AddComponent(new AnimationStateMachine());
+            machine.AddState("Open", new AnimationClip("open", 1, _ => r.Sprite = open)).AddBehaviour(new WormAutoBlink());
+            machine.AddState("Blink1", new AnimationClip("blink1", 0.14f, _ => r.Sprite = closed), loop: false);
+            machine.AddState("Blink2", new AnimationClip("blink2", 0.42f, t => r.Sprite = t < 0.12f || t > 0.26f ? closed : open), loop: false);
+            machine.AddState("Happy", new AnimationClip("happy", 1, _ => r.Sprite = happy));
+            machine.AddTransitionFromAnyState("Happy", when: m => m.GetBool("NoBlink"));
+            machine.AddTransition("Happy", "Open", when: m => !m.GetBool("NoBlink"));
+            machine.AddTransition("Open", "Blink1", trigger: "Blink1");
+            machine.AddTransition("Open", "Blink2", trigger: "Blink2");
+            machine.AddTransition("Blink1", "Open", exitTime: 1);
+            machine.AddTransition("Blink2", "Open", exitTime: 1);
+            body.AddComponent(new MascotPress { Machine = machine });
+        }
+
+        // ---- main menu ----
+
+        public void MainMenu()
+        {
+            var root = Root("MainMenu", _gc._Scene_Menu);
+            Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 7.25f), 20, 0.74f);
+            Button(root, "ClassicButton", 2, new Vector2(0, 3.75f), WideScale, 5, 5, "pink", MenuArt.IconClassic, "CLASSIC");
+            Button(root, "ArenaButton", 3, new Vector2(0, 1.15f), WideScale, 5, 5, "sky", MenuArt.IconArena, "ARENA");
+            Button(root, "ScoresButton", 4, new Vector2(0, -1.45f), WideScale, 5, 5, "lemon", CommonArt.GoldTrophy, "SCORES");
+            SettingsPanel();
+        }
+
+        // Child layout the panel's logic relies on: 3 music switch, 4 name field, 5 sound switch.
+        void SettingsPanel()
+        {
+            var panel = _scene.Create("SettingsPanel");
+            _gc._Scene_Menu.Add(panel);
+            panel.LocalPosition = new Vector3(0, -6.35f, 0);
+            Sprite(panel, "Back", MenuArt.SettingsPanel, Vector2.Zero, 2);
+            Label(panel, "Title", "SETTINGS", new Vector2(0, 1.72f), 0.46f, 6, Soft);
+            var captions = _scene.Create("Captions", panel);
+            Label(captions, "Music", "MUSIC", new Vector2(-3.75f, 0.85f), 0.32f, 6, Soft);
+            Label(captions, "Name", "YOUR NAME", new Vector2(0, 0.85f), 0.32f, 6, Soft);
+            Label(captions, "Sound", "SOUND", new Vector2(3.75f, 0.85f), 0.32f, 6, Soft);
+
+            var (music, _) = Button(panel, "MusicSwitch", 10, new Vector2(-3.75f, -0.45f), 1.45f, 1, 1, "mint");
+            music.GetComponent<StartUpButton>()!.fadeOut = _musicOff;
+            music.GetComponent<StartUpButton>()!.fadeIn = _musicOn;
+            NameField(panel);
+            var (sound, _) = Button(panel, "SoundSwitch", 11, new Vector2(3.75f, -0.45f), 1.45f, 2, 2, "orange", altCap: "orange");
+            sound.GetComponent<StartUpButton>()!.fadeOut = _soundOff;
+            sound.GetComponent<StartUpButton>()!.fadeIn = _soundOn;
+
+            // The logic goes on last, after its parts: a keystroke in the field reaches the name in the same frame.
+            panel.AddComponent(new TextValues { _GameControlScript = _gc, _TextNumber = 2, StartMusicOff = _musicOff, StartSoundOff = _soundOff });
+        }
+
+        void NameField(SceneObject panel)
+        {
+            var o = _scene.Create("NameField", panel);
+            o.LocalPosition = new Vector3(0, -0.45f, 0);
+            o.AddComponent(new SpriteRenderer { Sprite = _art[MenuArt.Field], Order = 8 });
+            o.AddComponent(new BoxCollider { Size = new Vector2(5.3f, 1.1f) });
+            const float size = 0.5f;
+            Label(o, "Text", "", new Vector2(-2.35f, -0.02f), size, 10, align: TextAlign.Left, bold: false);
+            Sprite(o, "Caret", MenuArt.Caret, new Vector2(-2.35f, 0), 11);
+            Sprite(o, "Focus", MenuArt.FieldFocus, Vector2.Zero, 9).SetActive(false);
+            o.AddComponent(new TextField
+            {
+                MaxLength = GameControl.MaxNameLength,
+                Filter = GameControl.IsNameChar,
+                Placeholder = "Your name",
+                Measure = (s, em) => MeasureText(s, em, bold: false),
+            });
+        }
+
+        // ---- scores screen ----
+
+        public void ScoresScreen()
+        {
+            var root = Root("ScoresScreen", _gc._Scene_Scores);
+            var title = Sprite(root, "Title", MenuArt.TitleClassic, new Vector2(0, 7.95f), 20);
+
+            Label(root, "ArenaSide", "ARENA", new Vector2(-3.1f, 6.2f), 0.42f, 20, Look.ToColor(Look.Sky));
+            Label(root, "ClassicSide", "CLASSIC", new Vector2(3.1f, 6.2f), 0.42f, 20, Look.ToColor(Look.Pink));
+            var (toggle, toggleSkin) = Button(root, "ListSwitch", 12, new Vector2(0.05f, 6.2f), 1.55f, 5, 4, "grape", MenuArt.IconClassic);
+            toggleSkin._Button4Classic = true;
+
+            Sprite(root, "Panel", MenuArt.ScoresPanel, new Vector2(0, 0.45f), 2);
+            const float top = 4.75f;
+            Sprite(root, "LastGameRule", CommonArt.White, new Vector2(0, top - 0.8f * 9.5f), 3).LocalScale = new Vector2(MenuArt.RowWidth - 0.6f, 0.03f);
+
+            var table = _scene.Create("HighscoreTable", root);
+            table.LocalPosition = new Vector3(0, top, 0);
+            var entries = _scene.Create("Entries", table);
+            var template = _scene.Create("EntryTemplate", entries);
+            template.AddComponent(new UiElement { Size = new Vector2(MenuArt.RowWidth * 100, 72) });
+            Sprite(template, "Stripe", MenuArt.ScoresStripe, Vector2.Zero, 4);
+            const float rowText = 0.42f;
+            Label(template, "Rank", "", new Vector2(-4.35f, -0.02f), rowText, 6, Gold, TextAlign.Left);
+            Label(template, "Name", "", new Vector2(-2.1f, -0.02f), rowText, 6, Color.White, TextAlign.Left, bold: false);
+            Label(template, "Score", "", new Vector2(4.35f, -0.02f), rowText, 6, Color.White, TextAlign.Right);
+            table.AddComponent(new HighscoreTable
+            {
+                _GameControlScript = _gc,
+                _TitlosOfScores = title,
+                _ImagesOfTitle = [_art[MenuArt.TitleClassic], _art[MenuArt.TitleArena]],
+                _ButtonCheck = toggle,
+            });
+
+            Button(root, "BackButton", 1, new Vector2(0, -7.25f), 2.2f, 5, 5, "grape", CommonArt.IconName(LookIcon.Back), "MENU");
+        }
+
+        // ---- classic end screen ----
+
+        public void EndScreen()
+        {
+            var root = Root("EndScreen", _gc._Scene_End);
+            Label(root, "GameOver", "GAME OVER", new Vector2(0, 6.6f), 1.25f, 20, Look.ToColor(Look.Coral));
+
+            // Children 0 and 1 are the labels the score panel fills.
+            var panel = _scene.Create("ScorePanel", root);
+            panel.LocalPosition = new Vector3(0, 1.9f, 0);
+            Label(panel, "Score", "0", new Vector2(0, 0.75f), 2.2f, 8);
+            Label(panel, "Best", "0", new Vector2(0.55f, -1.75f), 0.8f, 8, Gold);
+            Sprite(panel, "Back", MenuArt.EndPanel, Vector2.Zero, 2);
+            Label(panel, "ScoreCaption", "SCORE", new Vector2(0, 2.3f), 0.46f, 6, Soft);
+            Label(panel, "BestCaption", "BEST", new Vector2(-1.05f, -1.75f), 0.46f, 6, Soft);
+            Sprite(panel, "Trophy", CommonArt.GoldTrophy, new Vector2(-2.55f, -1.65f), 6, 0.9f);
+            panel.AddComponent(new TextValues { _GameControlScript = _gc, _TextNumber = 1 });
+
+            Button(root, "AgainButton", 2, new Vector2(0, -3.35f), WideScale, 5, 5, "mint", CommonArt.IconName(LookIcon.Restart), "AGAIN");
+            Button(root, "MenuButton", 1, new Vector2(0, -6.0f), WideScale, 5, 5, "grape", CommonArt.IconName(LookIcon.Home), "MENU");
+        }
+
+        // ---- testing mode ----
+
+        public void TestingObjects()
+        {
+            var root = Root("TestingMode", _gc._Test_Objects);
+            root.SetActive(false);
+            root.LocalPosition = new Vector3(-3.35f, 8.95f, 0);
+            Sprite(root, "Badge", MenuArt.TestBadge, Vector2.Zero, 200);
+            Label(root, "Caption", "TEST MODE", new Vector2(0, -0.02f), 0.36f, 201, Look.ToColor(Look.Ink));
+            var speed = Label(root, "Speed", "", new Vector2(0, -0.75f), 0.36f, 201, Look.ToColor(Look.Lemon));
+            speed.AddComponent(new TimeScaleReadout());
+        }
+    }
 }
