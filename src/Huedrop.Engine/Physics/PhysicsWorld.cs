@@ -346,7 +346,7 @@ public sealed class PhysicsWorld
 
     void Rebuild(Shape s, Body host, FixturePose pose)
     {
-        RemoveFixture(s);
+        RemoveFixture(s, keepBody: s.Host == host);
         s.Host = host;
         s.Built = pose;
         host.Shapes.Add(s);
@@ -374,7 +374,7 @@ public sealed class PhysicsWorld
         return new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(vertices, 1f);
     }
 
-    void RemoveFixture(Shape s)
+    void RemoveFixture(Shape s, bool keepBody = false)
     {
         var host = s.Host;
         if (host is null) return;
@@ -384,7 +384,7 @@ public sealed class PhysicsWorld
         s.Built = default;
         host.Shapes.Remove(s);
         host.MassDirty = true;
-        if (host.Rigid is null && host.Shapes.Count == 0) RemoveNative(host);
+        if (host.Rigid is null && host.Shapes.Count == 0 && !keepBody) RemoveNative(host);
     }
 
     /// <summary>Takes a shape out of the world. Its overlaps end with a report unless its object went off or away.</summary>
