@@ -4,7 +4,17 @@ static class Program
 {
     static int Main(string[] args)
     {
-        Console.WriteLine("Huedrop");
-        return 0;
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine("huedrop: " + error);
+            return GameHost.ExitUsage;
+        }
+        if (options.Help)
+        {
+            Console.Out.Write(HostOptions.Usage);
+            return GameHost.ExitOk;
+        }
+        return new GameHost(options, Console.Error).Run();
     }
 }

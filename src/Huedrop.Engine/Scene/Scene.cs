@@ -12,6 +12,8 @@ public sealed class SceneServices
     public int Seed { get; init; } = Environment.TickCount;
     /// <summary>Settings given on the command line (name → value), for game code that has settings.</summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
+    /// <summary>Switches scenes by name (the boot loader loads the main scene through it).</summary>
+    public SceneDirector Director { get; init; } = new();
 }
 
 /// <summary>Where in the frame a staged component advances (after the behaviours' frame moments).</summary>

@@ -1,0 +1,106 @@
+using Huedrop.Engine;
+
+namespace Huedrop.Content;
+
+/// <summary>
+/// Puts the game together for a host: the content library, the boot scene and the main scene
+/// "HuedropSC1", registered with the scene director of <paramref name="services"/>. The boot art is
+/// painted at once (it is tiny); the main art and the sounds are made by the main scene's preparation,
+/// which the director runs on a worker thread while the boot scene shows its progress.
+/// </summary>
+public sealed class Startup
+{
+    readonly SceneServices _services;
+    PaintedAtlas? _painted;
+    int _paintedCount = -1;
+
+    public Startup(SceneServices services)
+    {
+        ArgumentNullException.ThrowIfNull(services);
+        _services = services;
+        BootScene.AddSprites(BootArt);
+        CommonArt.Register(Library.Sprites);
+        services.Director.Log ??= services.Log;
+        services.Director.Register(BootScene.Name, () => BootScene.Build(services, BootArt));
+        services.Director.Register(MainScene.Name, BuildMain, PrepareMain);
+    }
+
+    public SceneServices Services => _services;
+
+    public ContentLibrary Library { get; } = new();
+
+    /// <summary>The boot screen's own sprites.</summary>
+    public SpriteCatalog BootArt { get; } = new();
+
+    /// <summary>Atlas pixels per world unit; the host sets it from its drawing size before painting.</summary>
+    public float PixelsPerUnit { get; set; } = 50f;
+
+    /// <summary>The boot atlas: boot sprites and both faces. Painted by <see cref="PaintBootArt"/>.</summary>
+    public Atlas? BootAtlas { get; private set; }
+
+    /// <summary>The main atlas, once the main scene's preparation painted it.</summary>
+    public Atlas? MainAtlas { get; private set; }
+
+    /// <summary>Counts every paint, so a host can tell that it must upload again.</summary>
+    public int ArtVersion { get; private set; }
+
+    public void PaintBootArt()
+    {
+        BootAtlas = ArtPainter.Paint(BootArt, PixelsPerUnit);
+        ArtVersion++;
+    }
+
+    /// <summary>The atlas that holds the sprites of <paramref name="scene"/>.</summary>
+    public Atlas? AtlasFor(Scene scene) => scene.Name == MainScene.Name && MainAtlas is not null ? MainAtlas : BootAtlas;
+
+    /// <summary>Paints every atlas again at <paramref name="pixelsPerUnit"/> (the window's pixel size changed a lot). Main thread, no load in flight.</summary>
+    public void Repaint(float pixelsPerUnit)
+    {
+        PixelsPerUnit = pixelsPerUnit;
+        BootAtlas = ArtPainter.Paint(BootArt, PixelsPerUnit);
+        if (MainAtlas is not null) MainAtlas = PaintMainNow();
+        ArtVersion++;
+    }
+
+    // Worker thread: paints without touching the sprites, which the boot scene's host may be reading.
+    void PrepareMain(Action<float> progress)
+    {
+        _painted = ArtPainter.Render(Library.Sprites, PixelsPerUnit, new Progress(p => progress(0.6f * p)));
+        _paintedCount = Library.Sprites.Entries.Count;
+        progress(0.6f);
+        // The sound library lands with the audio work; until then the clips fall back to silence.
+        progress(1f);
+    }
+
+    // Main thread, at the frame boundary of the swap.
+    Scene BuildMain()
+    {
+        var scene = MainScene.Build(_services, Library);
+        if (_painted is not null && Library.Sprites.Entries.Count == _paintedCount)
+        {
+            _painted.Apply();
+            MainAtlas = _painted.Atlas;
+        }
+        else
+        {
+            // A screen builder added sprites of its own after the preparation (or none ran): paint them all now.
+            MainAtlas = PaintMainNow();
+        }
+        _painted = null;
+        ArtVersion++;
+        return scene;
+    }
+
+    Atlas PaintMainNow()
+    {
+        var atlas = ArtPainter.Paint(Library.Sprites, PixelsPerUnit);
+        _paintedCount = Library.Sprites.Entries.Count;
+        return atlas;
+    }
+
+    /// <summary>Reports progress synchronously on the painting thread (System.Progress would post to a context).</summary>
+    sealed class Progress(Action<float> report) : IProgress<float>
+    {
+        public void Report(float value) => report(value);
+    }
+}

@@ -1,0 +1,97 @@
+using Huedrop.Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace Huedrop.Desktop;
+
+/// <summary>
+/// One SDL audio stream (48 kHz, stereo, float) fed from the mixer on the game thread. In real time it
+/// keeps about 50 ms queued: enough that a 30 fps frame leaves no gap, little enough that 144 fps adds
+/// no lag. In a run that is not paced to real time (headless) every frame hands over exactly its own
+/// length of sound, so a recording matches the game's time. Without a device the mixer still runs
+/// (sources advance and end as they would), and the samples are dropped.
+/// </summary>
+sealed unsafe class AudioOutput : IDisposable
+{
+    public const int Rate = AudioMixer.SampleRate;
+    const int BytesPerFrame = 2 * sizeof(float);
+    public const float AheadSeconds = 0.05f;
+
+    readonly AudioMixer _mixer;
+    readonly bool _realTime;
+    SDL_AudioStream* _stream;
+    float[] _buffer = new float[2 * Rate / 10];
+    double _owed;
+
+    AudioOutput(AudioMixer mixer, SDL_AudioStream* stream, bool realTime)
+    {
+        _mixer = mixer;
+        _stream = stream;
+        _realTime = realTime && stream != null;
+    }
+
+    /// <summary>Opens the default playback device; without one the game runs silent and says so once on <paramref name="errors"/>.</summary>
+    public static AudioOutput Open(AudioMixer mixer, bool realTime, TextWriter errors)
+    {
+        if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
+        {
+            errors.WriteLine($"audio: no audio device ({SDL_GetError()}); the game runs silent");
+            return new AudioOutput(mixer, null, false);
+        }
+        var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = Rate };
+        var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
+        if (stream == null)
+        {
+            errors.WriteLine($"audio: no audio device ({SDL_GetError()}); the game runs silent");
+            return new AudioOutput(mixer, null, false);
+        }
+        SDL_ResumeAudioStreamDevice(stream);
+        return new AudioOutput(mixer, stream, realTime);
+    }
+
+    public bool HasDevice => _stream != null;
+
+    /// <summary>The driver SDL opened ("pulseaudio", "disk", "dummy", …), or null when silent.</summary>
+    public string? Driver => _stream != null ? SDL_GetCurrentAudioDriver() : null;
+
+    /// <summary>Mixes and hands over the sound of a frame of <paramref name="frameSeconds"/>.</summary>
+    public void Feed(float frameSeconds)
+    {
+        int frames;
+        if (_realTime)
+        {
+            var queued = SDL_GetAudioStreamQueued(_stream) / BytesPerFrame;
+            frames = Math.Max(0, (int)(AheadSeconds * Rate) - queued);
+        }
+        else
+        {
+            if (!float.IsFinite(frameSeconds) || frameSeconds < 0) frameSeconds = 0;
+            _owed += frameSeconds * Rate;
+            frames = (int)_owed;
+            _owed -= frames;
+        }
+        if (frames == 0) return;
+        var samples = 2 * frames;
+        if (_buffer.Length < samples) _buffer = new float[Math.Max(samples, _buffer.Length * 2)];
+        var span = _buffer.AsSpan(0, samples);
+        _mixer.Render(span);
+        if (_stream == null) return;
+        fixed (float* p = _buffer)
+            SDL_PutAudioStreamData(_stream, (IntPtr)p, samples * sizeof(float));
+    }
+
+    /// <summary>Lets the device play what is queued, up to <paramref name="maxSeconds"/> (so a recording is complete).</summary>
+    public void Drain(float maxSeconds)
+    {
+        if (_stream == null) return;
+        SDL_FlushAudioStream(_stream);
+        var until = SDL_GetTicksNS() + (ulong)(maxSeconds * 1e9);
+        while (SDL_GetAudioStreamQueued(_stream) > 0 && SDL_GetTicksNS() < until) SDL_DelayNS(2_000_000);
+    }
+
+    public void Dispose()
+    {
+        if (_stream != null) SDL_DestroyAudioStream(_stream);
+        _stream = null;
+    }
+}

@@ -1,0 +1,343 @@
+using System.Numerics;
+using Huedrop.Engine;
+using SDL;
+
+namespace Huedrop.Desktop;
+
+/// <summary>One run of triangles that share a texture: <see cref="Texture"/> −1 is none (plain colour), 0 the atlas, n ≥ 1 a texture of its own.</summary>
+readonly record struct Batch(int Texture, bool Wrap, int FirstIndex, int IndexCount);
+
+/// <summary>
+/// Turns a scene's renderers into textured triangles in output pixels (y down), sorted by drawing order
+/// and then scene order, merged into as few batches as textures allow. Reuses its arrays, so a steady
+/// frame allocates nothing. Knows nothing of SDL but its vertex layout, so tests can read the result.
+/// </summary>
+sealed class FrameBuilder
+{
+    // Outline: the glyphs drawn dark at eight offsets under the text, as a fraction of the em.
+    const float OutlineWidth = 0.045f;
+    static readonly Vector2[] OutlineDirections =
+    [
+        new(1, 0), new(-1, 0), new(0, 1), new(0, -1),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
+    readonly List<Renderer> _renderers = new(256);
+    (int Order, int Index)[] _keys = new (int, int)[256];
+    SDL_Vertex[] _vertices = new SDL_Vertex[4096];
+    int[] _indices = new int[6144];
+    readonly List<Batch> _batches = new(64);
+    int _vertexCount, _indexCount;
+    int _batchTexture = int.MinValue;
+    bool _batchWrap;
+    int _batchStart;
+
+    Atlas? _atlas;
+    Matrix3x2 _view;
+    float _pixelsPerWorldUnit;
+    bool _premultiply;
+
+    public ReadOnlySpan<SDL_Vertex> Vertices => _vertices.AsSpan(0, _vertexCount);
+    public ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
+    public IReadOnlyList<Batch> Batches => _batches;
+    /// <summary>The vertex array itself, for pinning; only the first <see cref="Vertices"/>.Length entries are this frame's.</summary>
+    public SDL_Vertex[] VertexArray => _vertices;
+    public int[] IndexArray => _indices;
+
+    /// <summary>
+    /// Builds the frame of <paramref name="scene"/> for an output whose design screen (1080 × 1920) is the
+    /// rectangle at (<paramref name="x"/>, <paramref name="y"/>) of <paramref name="scale"/> output pixels per design pixel.
+    /// <paramref name="premultiply"/>: the textures hold premultiplied alpha, so vertex colours are premultiplied too.
+    /// </summary>
+    public void Build(Scene scene, Atlas? atlas, float x, float y, float scale, bool premultiply)
+    {
+        _vertexCount = 0;
+        _indexCount = 0;
+        _batches.Clear();
+        _batchTexture = int.MinValue;
+        _batchStart = 0;
+        _atlas = atlas;
+        _premultiply = premultiply;
+
+        var cam = scene.Camera;
+        var ppu = cam.PixelsPerUnit * scale;
+        _pixelsPerWorldUnit = ppu;
+        // World → output pixels: the camera's design mapping, then the letterbox, y flipped.
+        _view = new Matrix3x2(
+            ppu, 0,
+            0, -ppu,
+            x + ppu * (cam.HalfWidth - cam.Center.X),
+            y + scale * InputState.ScreenHeight - ppu * (cam.HalfHeight - cam.Center.Y));
+
+        _renderers.Clear();
+        scene.CollectRenderers(_renderers);
+        SortByOrder();
+
+        for (var i = 0; i < _renderers.Count; i++)
+        {
+            switch (_renderers[_keys[i].Index])
+            {
+                case SpriteRenderer s: AddSprite(s); break;
+                case TextLabel t: AddText(t); break;
+                case Polyline p: AddPolyline(p); break;
+                case ParticleEmitter e: AddParticles(e); break;
+            }
+        }
+        CloseBatch();
+    }
+
+    // Stable: equal orders keep scene order. Insertion sort, since most frames arrive nearly sorted and it allocates nothing.
+    void SortByOrder()
+    {
+        var n = _renderers.Count;
+        if (_keys.Length < n) _keys = new (int, int)[Math.Max(n, _keys.Length * 2)];
+        for (var i = 0; i < n; i++) _keys[i] = (_renderers[i].Order, i);
+        for (var i = 1; i < n; i++)
+        {
+            var k = _keys[i];
+            var j = i - 1;
+            while (j >= 0 && _keys[j].Order > k.Order) { _keys[j + 1] = _keys[j]; j--; }
+            _keys[j + 1] = k;
+        }
+    }
+
+    // ---- sprites -------------------------------------------------------------------------------
+
+    void AddSprite(SpriteRenderer r)
+    {
+        var sprite = r.Sprite;
+        if (sprite is null || r.Color.A <= 0) return;
+        var size = sprite.Size;
+        if (size.X == 0 || size.Y == 0) return;
+        var m = r.Owner.WorldMatrix * _view;
+        var x0 = -sprite.Pivot.X * size.X;
+        var y0 = -sprite.Pivot.Y * size.Y;
+        var x1 = x0 + size.X;
+        var y1 = y0 + size.Y;
+
+        float u0, v0, u1, v1;
+        var wrap = sprite.Texture > 0 && sprite.Wraps;
+        if (wrap)
+        {
+            // Offsets are in texture widths and wrap; v runs down the texture, so a rising offset moves it up.
+            var off = r.TextureOffset;
+            var sc = r.TextureScale;
+            var ox = off.X - MathF.Floor(off.X);
+            var oy = off.Y - MathF.Floor(off.Y);
+            u0 = ox;
+            u1 = ox + sc.X;
+            v1 = 1 - oy;
+            v0 = v1 - sc.Y;
+        }
+        else
+        {
+            u0 = sprite.U0; v0 = sprite.V0; u1 = sprite.U1; v1 = sprite.V1;
+        }
+        if (r.FlipX) (u0, u1) = (u1, u0);
+
+        var texture = TextureOf(sprite);
+        Use(texture, wrap);
+        var c = VertexColor(r.Color);
+        Quad(m, x0, y0, x1, y1, u0, v0, u1, v1, c);
+    }
+
+    int TextureOf(Sprite s)
+    {
+        if (_atlas is null) return -1;
+        if (s.Texture <= 0) return 0;
+        return s.Texture <= _atlas.ExtraTextures.Count ? s.Texture : -1;
+    }
+
+    // ---- text ----------------------------------------------------------------------------------
+
+    void AddText(TextLabel t)
+    {
+        var text = t.Text;
+        if (string.IsNullOrEmpty(text) || t.Color.A <= 0 || _atlas is null) return;
+        var set = t.Bold ? _atlas.Bold : _atlas.Regular;
+        var m = t.Owner.WorldMatrix * _view;
+        Use(0, false);
+        if (t.Outline)
+        {
+            var dark = VertexColor(new Color(0.02f, 0.02f, 0.06f, 0.75f * t.Color.A));
+            var d = OutlineWidth * t.Size;
+            foreach (var dir in OutlineDirections) Glyphs(t, set, m, dir * d, dark);
+        }
+        Glyphs(t, set, m, Vector2.Zero, VertexColor(t.Color));
+    }
+
+    // Lines are centred as a block on the object; each line is aligned left, centred or right of it.
+    void Glyphs(TextLabel t, GlyphSet set, Matrix3x2 m, Vector2 shift, SDL_FColor color)
+    {
+        var text = t.Text.AsSpan();
+        var size = t.Size;
+        var lineHeight = set.LineHeight * size;
+        var lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        var top = lines * lineHeight / 2;
+        var baselineDrop = (set.LineHeight - set.Ascent - set.Descent) / 2 * size + set.Ascent * size;
+
+        var line = 0;
+        while (true)
+        {
+            var end = text.IndexOf('\n');
+            var part = end < 0 ? text : text[..end];
+            var width = set.Measure(part) * size;
+            var pen = t.Align switch
+            {
+                TextAlign.Left => 0f,
+                TextAlign.Right => -width,
+                _ => -width / 2,
+            } + shift.X;
+            var baseline = top - line * lineHeight - baselineDrop + shift.Y;
+            foreach (var ch in part)
+            {
+                if (!set.TryGet(ch, out var g)) continue;
+                if (ch != ' ' && g.Width > 0)
+                {
+                    var gx = pen + g.OffsetX * size;
+                    var gy = baseline + g.OffsetY * size;
+                    Quad(m, gx, gy, gx + g.Width * size, gy + g.Height * size, g.U0, g.V0, g.U1, g.V1, color);
+                }
+                pen += g.Advance * size;
+            }
+            if (end < 0) break;
+            text = text[(end + 1)..];
+            line++;
+        }
+    }
+
+    // ---- polylines -----------------------------------------------------------------------------
+
+    void AddPolyline(Polyline p)
+    {
+        var pts = p.Points;
+        var n = pts.Count;
+        if (n < 2 || p.Color.A <= 0) return;
+        var half = p.Width * p.WidthMultiplier * _pixelsPerWorldUnit / 2;
+        if (!(half > 0)) return;
+        var m = p.UseWorldSpace ? _view : p.Owner.WorldMatrix * _view;
+        var loop = p.Loop && n > 2;
+        Use(-1, false);
+        var c = VertexColor(p.Color);
+        Reserve(2 * n, 6 * n);
+        var first = _vertexCount;
+
+        for (var i = 0; i < n; i++)
+        {
+            var here = Vector2.Transform(pts[i], m);
+            var prev = i > 0 ? Vector2.Transform(pts[i - 1], m) : loop ? Vector2.Transform(pts[n - 1], m) : here;
+            var next = i < n - 1 ? Vector2.Transform(pts[i + 1], m) : loop ? Vector2.Transform(pts[0], m) : here;
+            var dIn = Direction(prev, here);
+            var dOut = Direction(here, next);
+            if (dIn == Vector2.Zero) dIn = dOut;
+            if (dOut == Vector2.Zero) dOut = dIn;
+            var nIn = new Vector2(-dIn.Y, dIn.X);
+            var tangent = dIn + dOut;
+            var miter = tangent.LengthSquared() > 1e-8f ? Vector2.Normalize(new Vector2(-tangent.Y, tangent.X)) : nIn;
+            // Sharp corners would spike: the miter is capped at twice the half width.
+            var dot = Vector2.Dot(miter, nIn);
+            var len = half / MathF.Max(dot, 0.5f);
+            var off = miter * len;
+            _vertices[_vertexCount++] = Vertex(here + off, c, 0, 0);
+            _vertices[_vertexCount++] = Vertex(here - off, c, 0, 0);
+        }
+        var segments = loop ? n : n - 1;
+        for (var s = 0; s < segments; s++)
+        {
+            var a = first + 2 * s;
+            var b = first + 2 * ((s + 1) % n);
+            _indices[_indexCount++] = a;
+            _indices[_indexCount++] = a + 1;
+            _indices[_indexCount++] = b;
+            _indices[_indexCount++] = a + 1;
+            _indices[_indexCount++] = b + 1;
+            _indices[_indexCount++] = b;
+        }
+    }
+
+    static Vector2 Direction(Vector2 from, Vector2 to)
+    {
+        var d = to - from;
+        var l = d.Length();
+        return l > 1e-4f ? d / l : Vector2.Zero;
+    }
+
+    // ---- particles -----------------------------------------------------------------------------
+
+    void AddParticles(ParticleEmitter e)
+    {
+        var particles = e.Particles;
+        if (particles.Length == 0) return;
+        var sprite = e.Sprite;
+        var texture = sprite is null ? -1 : TextureOf(sprite);
+        Use(texture, false);
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1, aspect = 1, px = 0.5f, py = 0.5f;
+        if (sprite is not null)
+        {
+            u0 = sprite.U0; v0 = sprite.V0; u1 = sprite.U1; v1 = sprite.V1;
+            aspect = sprite.Size.X > 0 ? sprite.Size.Y / sprite.Size.X : 1;
+            px = sprite.Pivot.X; py = sprite.Pivot.Y;
+        }
+        foreach (var p in particles)
+        {
+            if (p.Color.A <= 0 || p.Size <= 0) continue;
+            var w = p.Size;
+            var h = p.Size * aspect;
+            var m = Matrix3x2.CreateRotation(p.Rotation * MathF.PI / 180f) * Matrix3x2.CreateTranslation(p.Position) * _view;
+            Quad(m, -px * w, -py * h, (1 - px) * w, (1 - py) * h, u0, v0, u1, v1, VertexColor(p.Color));
+        }
+    }
+
+    // ---- buffers and batches -------------------------------------------------------------------
+
+    SDL_FColor VertexColor(Color c)
+    {
+        var a = Math.Clamp(c.A, 0, 1);
+        return _premultiply
+            ? new SDL_FColor { r = c.R * a, g = c.G * a, b = c.B * a, a = a }
+            : new SDL_FColor { r = c.R, g = c.G, b = c.B, a = a };
+    }
+
+    void Use(int texture, bool wrap)
+    {
+        if (texture == _batchTexture && wrap == _batchWrap) return;
+        CloseBatch();
+        _batchTexture = texture;
+        _batchWrap = wrap;
+        _batchStart = _indexCount;
+    }
+
+    void CloseBatch()
+    {
+        if (_batchTexture != int.MinValue && _indexCount > _batchStart)
+            _batches.Add(new Batch(_batchTexture, _batchWrap, _batchStart, _indexCount - _batchStart));
+        _batchStart = _indexCount;
+    }
+
+    void Quad(in Matrix3x2 m, float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, SDL_FColor c)
+    {
+        Reserve(4, 6);
+        var i = _vertexCount;
+        _vertices[i] = Vertex(Vector2.Transform(new Vector2(x0, y1), m), c, u0, v0);
+        _vertices[i + 1] = Vertex(Vector2.Transform(new Vector2(x1, y1), m), c, u1, v0);
+        _vertices[i + 2] = Vertex(Vector2.Transform(new Vector2(x1, y0), m), c, u1, v1);
+        _vertices[i + 3] = Vertex(Vector2.Transform(new Vector2(x0, y0), m), c, u0, v1);
+        _vertexCount += 4;
+        var k = _indexCount;
+        _indices[k] = i; _indices[k + 1] = i + 1; _indices[k + 2] = i + 2;
+        _indices[k + 3] = i; _indices[k + 4] = i + 2; _indices[k + 5] = i + 3;
+        _indexCount += 6;
+    }
+
+    static SDL_Vertex Vertex(Vector2 p, SDL_FColor c, float u, float v) =>
+        new() { position = new SDL_FPoint { x = p.X, y = p.Y }, color = c, tex_coord = new SDL_FPoint { x = u, y = v } };
+
+    void Reserve(int vertices, int indices)
+    {
+        if (_vertexCount + vertices > _vertices.Length)
+            Array.Resize(ref _vertices, Math.Max(_vertices.Length * 2, _vertexCount + vertices));
+        if (_indexCount + indices > _indices.Length)
+            Array.Resize(ref _indices, Math.Max(_indices.Length * 2, _indexCount + indices));
+    }
+}

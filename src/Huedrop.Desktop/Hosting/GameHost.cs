@@ -1,0 +1,382 @@
+using System.Numerics;
+using Huedrop.Content;
+using Huedrop.Engine;
+using SDL;
+using static SDL.SDL3;
+
+namespace Huedrop.Desktop;
+
+/// <summary>
+/// The desktop program: an SDL window (or the offscreen driver), the renderer, input, the audio device,
+/// the store, and the main loop that steps and draws whatever scene the director holds. One frame:
+/// events → script lines of the frame → scene swap at the boundary → step → draw → GUI pass → audio.
+/// </summary>
+sealed unsafe class GameHost : IScriptHost
+{
+    public const int ExitOk = 0;
+    public const int ExitFailure = 1;
+    public const int ExitUsage = 2;
+
+    const float HeadlessDt = 1f / 60f;
+    const float RepaintRatio = 1.5f;
+
+    readonly HostOptions _options;
+    readonly TextWriter _err;
+    readonly List<string> _shotsThisFrame = [];
+    readonly FrameBuilder _frame = new();
+
+    SDL_Window* _window;
+    GeometryRenderer? _renderer;
+    SdlInput? _input;
+    AudioOutput? _audio;
+    SceneServices? _services;
+    Startup? _startup;
+    Letterbox _box;
+    bool _quit;
+    bool _textInput;
+    float _pendingPpu;
+    ulong _pendingPpuSince;
+
+    public GameHost(HostOptions options, TextWriter errors)
+    {
+        _options = options;
+        _err = errors;
+    }
+
+    /// <summary>More scenes to register before the first one loads (test scenes, the benchmark's).</summary>
+    public Action<SceneDirector, Startup>? RegisterScenes { get; set; }
+
+    /// <summary>Called after every presented frame (the benchmark times frames here).</summary>
+    public Action<GameHost>? FrameEnded { get; set; }
+
+    /// <summary>Draw with SDL's software renderer instead of GL (benchmark).</summary>
+    public bool SoftwareRenderer { get; set; }
+
+    /// <summary>Window size in points for a headless run.</summary>
+    public (int Width, int Height) HeadlessSize { get; set; } = (540, 960);
+
+    public GeometryRenderer? Renderer => _renderer;
+    public SceneServices? Services => _services;
+    public Startup? Startup => _startup;
+
+    /// <summary>Frames of the main scene run so far.</summary>
+    public int MainFrames { get; private set; }
+
+    public InputState Input => _services!.Input;
+
+    string MainName => _options.Scene ?? MainScene.Name;
+    string FirstName => _options.Scene ?? BootScene.Name;
+
+    /// <summary>Runs until the window closes, the frames run out or a script quits; the exit code.</summary>
+    public int Run()
+    {
+        List<ScriptCommand>? script = null;
+        if (_options.ScriptPath is { } path)
+        {
+            string text;
+            try { text = File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                _err.WriteLine($"huedrop: cannot read the script {path}: {e.Message}");
+                return ExitUsage;
+            }
+            script = Script.Parse(text, path, out var error);
+            if (script is null)
+            {
+                _err.WriteLine($"huedrop: {error}");
+                return ExitUsage;
+            }
+        }
+
+        if (!StartSdl(out var code)) return code;
+        try
+        {
+            return RunLoaded(script);
+        }
+        finally
+        {
+            Shutdown();
+        }
+    }
+
+    bool StartSdl(out int code)
+    {
+        code = ExitOk;
+        SDL_SetHint(SDL_HINT_APP_NAME, "Huedrop"u8);
+        // Touches arrive as fingers only; the engine makes the pointer from the first one.
+        SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0"u8);
+        SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0"u8);
+        if (_options.Headless)
+        {
+            SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen"u8);
+            // SDL_AUDIODRIVER=disk records what the game plays; otherwise a headless run needs no sound card.
+            if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("SDL_AUDIODRIVER")))
+                SDL_SetHint(SDL_HINT_AUDIO_DRIVER, "dummy"u8);
+        }
+        if (SoftwareRenderer) SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0"u8);
+
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        {
+            _err.WriteLine(_options.Headless
+                ? $"huedrop: the offscreen video driver did not start ({SDL_GetError()})"
+                : $"huedrop: no display to open a window on ({SDL_GetError()}); use --headless to run without one");
+            code = ExitFailure;
+            return false;
+        }
+        // Gamepads are optional: a machine without their subsystem still plays by keyboard.
+        SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD);
+
+        var (w, h) = _options.Headless ? HeadlessSize : DefaultWindowSize();
+        var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        _window = SDL_CreateWindow("Huedrop"u8, w, h, flags);
+        if (_window == null)
+        {
+            _err.WriteLine($"huedrop: could not open a window ({SDL_GetError()})");
+            code = ExitFailure;
+            return false;
+        }
+        // Fullscreen means borderless on the desktop's own mode.
+        SDL_SetWindowFullscreenMode(_window, null);
+
+        _renderer = GeometryRenderer.Create(_window, SoftwareRenderer, out var error);
+        if (_renderer is null)
+        {
+            _err.WriteLine($"huedrop: no renderer could draw into the window ({error})");
+            code = ExitFailure;
+            return false;
+        }
+        if (_renderer.IsSoftware && !SoftwareRenderer)
+            _err.WriteLine($"drawing: no OpenGL ({error}); drawing with SDL's software renderer, which is slow");
+        if (!_options.Headless) _renderer.EnableVsync();
+        return true;
+    }
+
+    // Portrait 9:16, as tall as the usable desktop allows with a margin.
+    static (int, int) DefaultWindowSize()
+    {
+        SDL_Rect r;
+        var display = SDL_GetPrimaryDisplay();
+        if (display == 0 || !SDL_GetDisplayUsableBounds(display, &r) || r.h <= 0) return (540, 960);
+        var h = (int)(r.h * 0.9f);
+        var w = h * 9 / 16;
+        if (w > r.w * 0.9f) { w = (int)(r.w * 0.9f); h = w * 16 / 9; }
+        return (Math.Max(90, w), Math.Max(160, h));
+    }
+
+    int RunLoaded(List<ScriptCommand>? script)
+    {
+        var log = new ErrorLog();
+        IKeyValueStore store = new JsonFileStore(_options.DataDir ?? JsonFileStore.DefaultFolder(), log);
+        var settings = new Dictionary<string, string>();
+        if (_options.TestingName is not null) settings["testing-name"] = _options.TestingName;
+        var director = new SceneDirector { Log = log };
+        _services = new SceneServices
+        {
+            Input = new InputState { Clipboard = static () => SDL_HasClipboardText() ? SDL_GetClipboardText() : null },
+            Store = store,
+            Log = log,
+            Seed = _options.Seed ?? Environment.TickCount,
+            Settings = settings,
+            Director = director,
+        };
+        _input = new SdlInput(_services.Input, SeatMap.CreateDefault());
+        _startup = new Startup(_services);
+        RegisterScenes?.Invoke(director, _startup);
+        Testing.ProbeScene.Register(director, _startup);
+        if (!director.IsRegistered(FirstName))
+        {
+            _err.WriteLine($"huedrop: there is no scene named \"{FirstName}\"");
+            return ExitUsage;
+        }
+
+        UpdateWindowSize();
+        _startup.PixelsPerUnit = WantedPixelsPerUnit();
+        _startup.PaintBootArt();
+        director.SceneChanged += scene => _input.Scene = scene;
+        director.LoadScene(FirstName);
+
+        var headlessPace = _options.Headless;
+        _audio = AudioOutput.Open(_services.Mixer, realTime: !headlessPace && _options.FixedDt is null, _err);
+        var player = script is null ? null : new ScriptPlayer(script, this, _err);
+
+        var bootFrames = 0;
+        var previous = SDL_GetTicksNS();
+        while (!_quit)
+        {
+            PollEvents();
+            if (_quit) break;
+
+            director.Update();
+            var scene = director.Current!;
+            var isMain = scene.Name == MainName;
+            if (isMain && _options.Frames is { } limit && MainFrames >= limit) break;
+            if (isMain) player?.Run(MainFrames, scene);
+
+            var now = SDL_GetTicksNS();
+            var real = (now - previous) / 1e9f;
+            previous = now;
+            var dt = _options.FixedDt ?? (headlessPace ? HeadlessDt : real);
+
+            scene.Step(dt);
+            var last = _quit || (isMain && _options.Frames is { } n && MainFrames + 1 >= n);
+            DrawFrame(scene, isMain ? MainFrames : bootFrames, isMain, last);
+            scene.Gui();
+            _audio.Feed(dt);
+            UpdateTextInput();
+            MaybeRepaint(director);
+
+            if (isMain)
+            {
+                MainFrames++;
+                if (_options.Frames is { } total && MainFrames >= total) _quit = true;
+            }
+            else bootFrames++;
+            FrameEnded?.Invoke(this);
+        }
+
+        if (_options.ScreenshotPath is { } final && !_finalShotTaken) SaveFinalShot(director.Current!, final);
+        director.WaitForPreparation();
+        if (!store.Flush()) _err.WriteLine("huedrop: the stored record could not be written");
+        if (_audio.Driver == "disk") _audio.Drain(10);
+        return ExitOk;
+    }
+
+    bool _finalShotTaken;
+
+    void PollEvents()
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e))
+        {
+            switch (e.Type)
+            {
+                case SDL_EventType.SDL_EVENT_QUIT:
+                case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                    _quit = true;
+                    continue;
+                case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                case SDL_EventType.SDL_EVENT_WINDOW_DISPLAY_SCALE_CHANGED:
+                    UpdateWindowSize();
+                    continue;
+                case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat && IsFullscreenToggle(e.key):
+                    ToggleFullscreen();
+                    continue;
+            }
+            _input!.Handle(e);
+        }
+    }
+
+    static bool IsFullscreenToggle(in SDL_KeyboardEvent k) =>
+        k.scancode == SDL_Scancode.SDL_SCANCODE_F11
+        || (k.scancode is SDL_Scancode.SDL_SCANCODE_RETURN or SDL_Scancode.SDL_SCANCODE_KP_ENTER && (k.mod & SDL_Keymod.SDL_KMOD_ALT) != 0);
+
+    void ToggleFullscreen()
+    {
+        var full = (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
+        SDL_SetWindowFullscreen(_window, !full);
+    }
+
+    void UpdateWindowSize()
+    {
+        int pw, ph, w, h;
+        if (!SDL_GetWindowSizeInPixels(_window, &pw, &ph)) pw = ph = 0;
+        if (!SDL_GetWindowSize(_window, &w, &h)) w = h = 0;
+        var minimised = (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_MINIMIZED) != 0;
+        _box = minimised ? Letterbox.Fit(0, 0) : Letterbox.Fit(pw, ph);
+        if (!minimised) _input?.SetWindow(_box, w, h);
+    }
+
+    // Atlas pixels per world unit that keep sprites sharp at the size the frame is drawn at.
+    float WantedPixelsPerUnit()
+    {
+        var (_, h) = _renderer!.DrawSize(_box);
+        // Drawn pixels over the 19.2 world units the camera shows top to bottom.
+        return Math.Clamp(h / 19.2f, 20f, 200f);
+    }
+
+    // A window that grew or shrank a lot gets its art painted again, once it has kept its size a moment.
+    void MaybeRepaint(SceneDirector director)
+    {
+        if (_box.IsEmpty || director.Pending is not null) return;
+        var want = WantedPixelsPerUnit();
+        var have = _startup!.PixelsPerUnit;
+        var ratio = want / have;
+        if (ratio < RepaintRatio && ratio > 1 / RepaintRatio) { _pendingPpu = 0; return; }
+        var now = SDL_GetTicksNS();
+        if (MathF.Abs(want - _pendingPpu) > 0.5f) { _pendingPpu = want; _pendingPpuSince = now; return; }
+        if (now - _pendingPpuSince < 400_000_000UL) return;
+        _startup.Repaint(want);
+        _pendingPpu = 0;
+    }
+
+    void DrawFrame(Scene scene, int frameNumber, bool isMain, bool last)
+    {
+        var atlas = _startup!.AtlasFor(scene);
+        if (atlas is not null) _renderer!.Upload(atlas);
+
+        if (_box.IsEmpty)
+        {
+            foreach (var path in _shotsThisFrame) _err.WriteLine($"screenshot {path}: the window shows nothing (minimised or zero-sized); skipped");
+            _shotsThisFrame.Clear();
+            return;
+        }
+        var target = _renderer!.FrameTarget(_box);
+        _frame.Build(scene, atlas, target.X, target.Y, target.Scale, _renderer.Premultiplied);
+        _renderer.Draw(_frame, _box);
+
+        if (_options.ScreenshotEvery > 0 && frameNumber % _options.ScreenshotEvery == 0 && _options.ScreenshotDir is { } dir)
+            Save(Path.Combine(dir, (isMain ? "frame-" : "boot-") + frameNumber.ToString("D5", System.Globalization.CultureInfo.InvariantCulture) + ".png"));
+        foreach (var path in _shotsThisFrame) Save(path);
+        _shotsThisFrame.Clear();
+        if (last && _options.ScreenshotPath is { } final) { Save(final); _finalShotTaken = true; }
+
+        _renderer.Present();
+    }
+
+    // A close or quit between frames: draw the scene once more for the last screenshot.
+    void SaveFinalShot(Scene scene, string path)
+    {
+        if (_box.IsEmpty) { _err.WriteLine($"screenshot {path}: the window shows nothing; skipped"); return; }
+        var atlas = _startup!.AtlasFor(scene);
+        if (atlas is not null) _renderer!.Upload(atlas);
+        var target = _renderer!.FrameTarget(_box);
+        _frame.Build(scene, atlas, target.X, target.Y, target.Scale, _renderer.Premultiplied);
+        _renderer.Draw(_frame, _box);
+        Save(path);
+        _renderer.Present();
+    }
+
+    void Save(string path)
+    {
+        if (!_renderer!.SavePng(path, out var error)) _err.WriteLine($"screenshot {path}: {error}");
+    }
+
+    void UpdateTextInput()
+    {
+        var wanted = _services!.Input.TextInputWanted;
+        if (wanted == _textInput) return;
+        _textInput = wanted;
+        if (wanted) SDL_StartTextInput(_window); else SDL_StopTextInput(_window);
+    }
+
+    // ---- what scripts drive ---------------------------------------------------------------------
+
+    void IScriptHost.Key(Key key, bool down) => _input!.Key(key, down);
+
+    void IScriptHost.Screenshot(string path) => _shotsThisFrame.Add(path);
+
+    void IScriptHost.Quit() => _quit = true;
+
+    void Shutdown()
+    {
+        _audio?.Dispose();
+        _input?.Dispose();
+        _renderer?.Dispose();
+        if (_window != null) SDL_DestroyWindow(_window);
+        _window = null;
+        SDL_Quit();
+    }
+}
