@@ -1,0 +1,198 @@
+using Huedrop.Engine;
+using Huedrop.Game;
+
+namespace Huedrop.Content.Tests.Scenes;
+
+public class MenuScreensTests
+{
+    static readonly string MusicVolume = AudioMixer.VolumeParameter(AudioMixer.Music);
+    static readonly string SfxVolume = AudioMixer.VolumeParameter(AudioMixer.Sfx);
+
+    [Fact]
+    public void The_run_opens_on_the_start_screen_with_the_menu_tune_and_the_first_run_record()
+    {
+        var f = new MenuSceneFixture();
+        Assert.Equal(0, f.Control._GamePage);
+        Assert.True(f.Screen("StartScreen").ActiveSelf);
+        Assert.All(new[] { "MainMenu", "SettingsPanel", "ScoresScreen", "EndScreen", "TestingMode" }, n => Assert.False(f.Screen(n).ActiveSelf, n));
+        Assert.True(f.Control._Music!.IsPlaying);
+        Assert.Equal(ClipNames.MusicMenu, f.Control._Music.Clip!.Name);
+        Assert.Equal("XXX", f.Store.GetString("CFTD"));
+        Assert.Equal(1, f.Store.Flushes);
+        Assert.Empty(f.Log.Entries);
+    }
+
+    [Fact]
+    public void Every_menu_button_has_a_collider_a_press_clip_and_a_skin_with_its_parts()
+    {
+        var f = new MenuSceneFixture();
+        var buttons = f.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).Where(o => o.GetComponent<StartUpButton>() is not null).ToList();
+        Assert.Equal([1, 1, 1, 2, 2, 3, 4, 10, 11, 12], buttons.Select(b => b.GetComponent<StartUpButton>()!._ButtonNumber).Order());
+        foreach (var b in buttons)
+        {
+            Assert.True(b.GetComponent<ClipPlayer>()!.HasClip("ButtonDown"), b.Name);
+            Assert.NotNull(b.GetComponent<BoxCollider>());
+            var skin = b.Children[0];
+            Assert.NotNull(skin.GetComponent<ButtonsViews>());
+            Assert.NotNull(skin.GetComponent<ButtonsAssets>());
+            Assert.Equal(2, skin.ChildCount);
+            Assert.NotNull(skin.Children[0].Children[0].GetComponent<SpriteRenderer>());
+        }
+        var menuRoots = new[] { "StartScreen", "MainMenu", "SettingsPanel", "ScoresScreen", "EndScreen", "TestingMode" }.Select(f.Screen).ToList();
+        Assert.DoesNotContain(f.Control._Scene_Game1, o => menuRoots.Contains(o!));
+    }
+
+    [Fact]
+    public void A_press_sinks_the_button_and_the_release_raises_it_again()
+    {
+        var f = new MenuSceneFixture();
+        var play = f.Button(1);
+        var skin = play.Children[0];
+        f.Input.MouseDown(f.PointOf(play));
+        f.Step(10);
+        Assert.True(skin.LocalPosition.Y < -0.05f, $"pressed skin y {skin.LocalPosition.Y}");
+        f.Control._Scene_Start.ForEach(o => o!.SetActive(true)); // keep the start screen to watch the button come up
+        f.Input.MouseUp(f.PointOf(play));
+        f.Step();
+        f.Control.ScenesActive(f.Control._Scene_Start, true, true);
+        f.Step(10);
+        Assert.Equal(0, skin.LocalPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Start_menu_scores_arena_list_and_back_each_switch_screen_music_and_save()
+    {
+        var f = new MenuSceneFixture();
+        f.Tap(f.Button(1));
+        Assert.Equal(1, f.Control._GamePage);
+        Assert.True(f.Screen("MainMenu").ActiveSelf);
+        Assert.True(f.Screen("SettingsPanel").ActiveSelf);
+        Assert.False(f.Screen("StartScreen").ActiveSelf);
+        Assert.Equal(ClipNames.MusicMenu, f.Control._Music!.Clip!.Name);
+        Assert.Equal(2, f.Store.Flushes);
+
+        f.Tap(f.Button(4));
+        Assert.Equal(4, f.Control._GamePage);
+        Assert.Equal(ClipNames.MusicScores, f.Control._Music.Clip!.Name);
+        var table = f.Screen("HighscoreTable").GetComponent<HighscoreTable>()!;
+        var title = f.Screen("ScoresScreen").Children[0].GetComponent<SpriteRenderer>()!;
+        Assert.Equal(MenuArt.TitleClassic, title.Sprite!.Name);
+        Assert.Equal(11, table._ScoreTable.Count);
+        Assert.Equal("Last Game", table._ScoreTable[10]!.Children[1].GetComponent<TextLabel>()!.Text);
+
+        f.Control._Top10ArenaName[0] = "Ace";
+        f.Tap(f.Button(12));
+        Assert.Equal(MenuArt.TitleArena, title.Sprite!.Name);
+        Assert.Equal("Ace", table._ScoreTable[0]!.Children[2].GetComponent<TextLabel>()!.Text);
+        Assert.Equal(3, f.Store.Flushes); // the switch saves nothing
+
+        f.Tap(f.Button(1));
+        Assert.Equal(1, f.Control._GamePage);
+        Assert.False(f.Screen("ScoresScreen").ActiveSelf);
+        Assert.True(f.Screen("MainMenu").ActiveSelf);
+        Assert.Equal(4, f.Store.Flushes);
+        Assert.Empty(f.Log.Entries);
+    }
+
+    [Fact]
+    public void The_typed_name_feeds_the_controller_and_the_testing_mode_shows_in_the_same_frame()
+    {
+        var f = new MenuSceneFixture();
+        f.Tap(f.Button(1));
+        f.Step(); // the panel fills its field in its first frame
+        var field = f.Screen("NameField").GetComponent<TextField>()!;
+        Assert.Equal("Player Name", field.Text);
+        f.Tap(field.Owner);
+        Assert.True(field.IsFocused);
+        Assert.True(f.Input.TextInputWanted);
+        for (var i = 0; i < 11; i++) f.KeyTap(Key.Backspace);
+        f.Input.TypeText("Qelto Band");
+        f.Step();
+        Assert.Equal("Qelto Band", f.Control._PlayerUserName);
+        Assert.True(f.Control._TestingGame);
+        Assert.True(f.Screen("TestingMode").ActiveSelf);
+
+        f.Input.KeyDown(Key.LeftShift);
+        f.KeyTap(Key.PageDown);
+        Assert.Equal(0, f.Scene.Clock.TimeScale);
+        f.Step();
+        Assert.Equal("speed ×0", f.Screen("TestingMode").Children[2].GetComponent<TextLabel>()!.Text);
+        f.KeyTap(Key.End);
+        f.Input.KeyUp(Key.LeftShift);
+        Assert.Equal(1, f.Scene.Clock.TimeScale);
+
+        f.KeyTap(Key.Backspace);
+        Assert.Equal("Qelto Ban", f.Control._PlayerUserName);
+        Assert.False(f.Screen("TestingMode").ActiveSelf);
+
+        // the typed name is saved with the next screen change
+        f.Tap(f.Button(4));
+        Assert.Equal("Qelto Ban", f.Store.GetString("PlayerName"));
+    }
+
+    [Fact]
+    public void Releasing_the_music_switch_fades_the_music_out_over_five_seconds_and_the_flag_is_saved_at_the_next_screen_change()
+    {
+        var f = new MenuSceneFixture();
+        f.Tap(f.Button(1));
+        Assert.Equal(0, f.Mixer.GetParameter(MusicVolume));
+        f.Tap(f.Button(10));
+        Assert.True(f.Control._MusicOff);
+        f.Seconds(2.5f - MenuSceneFixture.Frame);
+        Assert.InRange(f.Mixer.GetParameter(MusicVolume), -44, -36);
+        f.Seconds(2.6f);
+        Assert.Equal(AudioMixer.SilentDb, f.Mixer.GetParameter(MusicVolume));
+        Assert.Equal(0, f.Mixer.GetParameter(SfxVolume));
+        Assert.True(f.Screen("MusicSwitch").Children[0].GetComponent<ButtonsViews>()!._ButtonTopOff);
+        Assert.Equal(0, f.Store.GetInt("MusicOff"));
+
+        f.Tap(f.Button(10));
+        f.Seconds(3.1f);
+        Assert.Equal(0, f.Mixer.GetParameter(MusicVolume));
+        f.Tap(f.Button(11));
+        f.Tap(f.Button(4));
+        Assert.Equal((0, 1), (f.Store.GetInt("MusicOff"), f.Store.GetInt("SoundOff")));
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    public void A_channel_switched_off_in_an_earlier_run_is_silent_from_the_first_frame(int musicOff, int soundOff)
+    {
+        var store = new MemoryStore();
+        new MenuSceneFixture(store);
+        store.SetInt("MusicOff", musicOff);
+        store.SetInt("SoundOff", soundOff);
+        var f = new MenuSceneFixture(store);
+        Assert.Equal(0, f.Control._GamePage);
+        Assert.Equal(musicOff == 1 ? AudioMixer.SilentDb : 0, f.Mixer.GetParameter(MusicVolume));
+        Assert.Equal(soundOff == 1 ? AudioMixer.SilentDb : 0, f.Mixer.GetParameter(SfxVolume));
+
+        f.Tap(f.Button(1));
+        f.Step();
+        Assert.Equal(musicOff == 1, f.Screen("MusicSwitch").Children[0].GetComponent<ButtonsViews>()!._ButtonTopOff);
+        Assert.Equal(soundOff == 1, f.Screen("SoundSwitch").Children[0].GetComponent<ButtonsViews>()!._ButtonTopOff);
+    }
+
+    [Theory]
+    [InlineData(7, 12, "7", "12")]
+    [InlineData(15, 12, "15", "15")]
+    public void The_end_screen_shows_score_and_best_and_its_buttons_lead_on(int score, int best, string shown, string bestShown)
+    {
+        var f = new MenuSceneFixture();
+        f.Control._Top10ClassicScore[0] = best;
+        f.Control._ScoreCounter = [score, 0];
+        f.Control._GamePage = 21;
+        f.Control.ScenesActive(f.Control._Scene_End, true, true);
+        var panel = f.Screen("ScorePanel");
+        Assert.Equal((shown, bestShown), (panel.Children[0].GetComponent<TextLabel>()!.Text, panel.Children[1].GetComponent<TextLabel>()!.Text));
+        Assert.Equal(score, f.Control._Top10ClassicScore[10]);
+        f.Step();
+
+        f.Tap(f.Button(1));
+        Assert.Equal(1, f.Control._GamePage);
+        Assert.False(f.Screen("EndScreen").ActiveSelf);
+        Assert.True(f.Screen("MainMenu").ActiveSelf);
+    }
+}
