@@ -1,9 +1,20 @@
 namespace Huedrop.Engine;
 
-/// <summary>A sound: float PCM, interleaved stereo at <see cref="SampleRate"/>.</summary>
+/// <summary>
+/// A sound: float PCM, interleaved stereo at <see cref="SampleRate"/>. A clip may instead be made of
+/// <see cref="Layers"/> (stems), each routed to its own mixer group and all played in sync by one source;
+/// its <see cref="Samples"/> then hold the plain sum of the layers, for tools that want one signal.
+/// </summary>
 public sealed class AudioClip(string name, float[] samples, int sampleRate = AudioClip.DefaultRate)
 {
     public const int DefaultRate = 48000;
+
+    /// <summary>A clip made of layers; they must share one sample rate and are padded to the longest.</summary>
+    public AudioClip(string name, IReadOnlyList<AudioLayer> layers)
+        : this(name, Mixdown(layers), layers.Count > 0 ? layers[0].Clip.SampleRate : DefaultRate)
+    {
+        Layers = layers;
+    }
 
     public string Name { get; } = name;
 
@@ -12,10 +23,36 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
 
     public int SampleRate { get; } = sampleRate;
 
+    /// <summary>The stems a source plays instead of <see cref="Samples"/>; empty for a plain clip.</summary>
+    public IReadOnlyList<AudioLayer> Layers { get; } = [];
+
+    public bool HasLayers => Layers.Count > 0;
+
     public int Frames => Samples.Length / 2;
 
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => (float)Frames / SampleRate;
 
     public override string ToString() => Name;
+
+    static float[] Mixdown(IReadOnlyList<AudioLayer> layers)
+    {
+        var length = 0;
+        foreach (var l in layers)
+        {
+            if (l.Clip.HasLayers) throw new ArgumentException($"layer {l.Clip.Name} has layers of its own", nameof(layers));
+            if (l.Clip.SampleRate != layers[0].Clip.SampleRate) throw new ArgumentException("layers differ in sample rate", nameof(layers));
+            length = Math.Max(length, l.Clip.Samples.Length & ~1);
+        }
+        var mix = new float[length];
+        foreach (var l in layers)
+        {
+            var s = l.Clip.Samples;
+            for (var i = 0; i < (s.Length & ~1); i++) mix[i] += s[i];
+        }
+        return mix;
+    }
 }
+
+/// <summary>One stem of a layered clip: a plain clip and the mixer group it plays into (empty: the source's group).</summary>
+public sealed record AudioLayer(AudioClip Clip, string Group);

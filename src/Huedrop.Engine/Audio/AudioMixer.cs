@@ -9,27 +9,266 @@ public sealed class MixerSnapshot(string name, AudioMixer mixer)
 
     /// <summary>Moves the mixer's parameters toward this snapshot's over <paramref name="seconds"/> of real time (0: at once).</summary>
     public void TransitionTo(float seconds) => Mixer.TransitionTo(this, seconds);
+
+    public override string ToString() => Name;
 }
 
 /// <summary>
-/// The mixer: groups (Master, Music, Sfx and children), parameters moved by snapshots, and the sources
-/// that play into it. The game thread renders each frame into a buffer that a host or test reads.
-/// NOTE: placeholder surface; the real mixer lands with the audio work.
+/// The mixer: a tree of groups (Master → Music, Sfx, and any children added), one volume parameter per
+/// group in dB named after it ("MusicVolume"), snapshots that move parameters over real time, and the
+/// sources that play into it.
+/// <para>
+/// The game thread calls <see cref="Render"/> each frame for the samples the host hands to the device, and
+/// the scene calls <see cref="Advance"/> with the frame's unscaled time, so audio ignores the time scale and
+/// nothing needs a lock. Gain changes are ramped across each rendered buffer so a fade never clicks; the
+/// master is soft-limited so it never leaves ±1. Rendering allocates only when a buffer grows.
+/// </para>
 /// </summary>
 public sealed class AudioMixer
 {
     public const int SampleRate = AudioClip.DefaultRate;
+    public const string Master = "Master";
+    public const string Music = "Music";
+    public const string Sfx = "Sfx";
+
+    /// <summary>At or below this many dB a group is silent, not merely quiet.</summary>
+    public const float SilentDb = -80f;
+
+    /// <summary>Master samples above this pass through a soft knee that approaches but never reaches 1.</summary>
+    public const float LimiterKnee = 0.8f;
+
+    sealed class Group(string name, int parent, Parameter volume)
+    {
+        public readonly string Name = name;
+        public readonly int Parent = parent;
+        public readonly Parameter Volume = volume;
+        public float Gain = 1, PrevGain = -1;
+        public float Chain = 1, PrevChain = -1;
+        public float[] Bus = [];
+        public float Rms, Peak;
+    }
+
+    sealed class Parameter
+    {
+        public float Value, From, To, Duration, Elapsed;
+        public bool Moving;
+    }
+
+    readonly List<Group> _groups = [];
+    readonly Dictionary<string, int> _groupIndex = [];
+    readonly Dictionary<string, Parameter> _params = [];
+    readonly List<Parameter> _moving = [];
+    readonly List<SoundSource> _sources = [];
+    float[] _scratch = [];
+    float[] _capture = [];
+
+    public AudioMixer()
+    {
+        AddGroupCore(Master, -1);
+        AddGroup(Music);
+        AddGroup(Sfx);
+    }
+
+    /// <summary>The name of a group's volume parameter.</summary>
+    public static string VolumeParameter(string group) => group + "Volume";
+
+    /// <summary>Group names, parents before children.</summary>
+    public IEnumerable<string> Groups => _groups.Select(g => g.Name);
+
+    public bool HasGroup(string name) => _groupIndex.ContainsKey(name);
+
+    /// <summary>Adds a group under <paramref name="parent"/> with its volume parameter at 0 dB; adding an existing group does nothing.</summary>
+    public void AddGroup(string name, string parent = Master)
+    {
+        if (_groupIndex.ContainsKey(name)) return;
+        if (!_groupIndex.TryGetValue(parent, out var p)) throw new ArgumentException($"no mixer group {parent}", nameof(parent));
+        AddGroupCore(name, p);
+    }
+
+    void AddGroupCore(string name, int parent)
+    {
+        _groupIndex[name] = _groups.Count;
+        _groups.Add(new Group(name, parent, GetOrAdd(VolumeParameter(name))));
+    }
+
+    Parameter GetOrAdd(string name)
+    {
+        if (!_params.TryGetValue(name, out var p)) _params[name] = p = new Parameter();
+        return p;
+    }
 
     public MixerSnapshot CreateSnapshot(string name) => new(name, this);
 
-    public void TransitionTo(MixerSnapshot snapshot, float seconds) { }
+    /// <summary>
+    /// Moves the parameters <paramref name="snapshot"/> names, and only those, linearly to its values over
+    /// <paramref name="seconds"/> of real time; 0 (or less) sets them at once. A parameter already moving
+    /// starts its new move from where it is.
+    /// </summary>
+    public void TransitionTo(MixerSnapshot snapshot, float seconds)
+    {
+        foreach (var (name, target) in snapshot.Values)
+        {
+            if (!float.IsFinite(target)) continue;
+            var p = GetOrAdd(name);
+            if (!(seconds > 0) || !float.IsFinite(seconds))
+            {
+                p.Value = target;
+                p.Moving = false;
+                continue;
+            }
+            p.From = p.Value;
+            p.To = target;
+            p.Duration = seconds;
+            p.Elapsed = 0;
+            if (!p.Moving) { p.Moving = true; _moving.Add(p); }
+        }
+    }
 
-    public float GetParameter(string name) => 0;
+    /// <summary>A parameter's current value (dB for volumes); 0 for one never set.</summary>
+    public float GetParameter(string name) => _params.TryGetValue(name, out var p) ? p.Value : 0;
 
-    public void SetParameter(string name, float value) { }
+    /// <summary>Sets a parameter at once, ending any transition it was in.</summary>
+    public void SetParameter(string name, float value)
+    {
+        if (!float.IsFinite(value)) return;
+        var p = GetOrAdd(name);
+        p.Value = value;
+        p.Moving = false;
+    }
 
-    /// <summary>Mixes the next frames of every playing source into <paramref name="interleaved"/> (stereo).</summary>
-    public void Render(Span<float> interleaved) => interleaved.Clear();
+    /// <summary>Moves running transitions by <paramref name="unscaledDelta"/> seconds of real time.</summary>
+    public void Advance(float unscaledDelta)
+    {
+        if (!float.IsFinite(unscaledDelta) || unscaledDelta < 0) unscaledDelta = 0;
+        for (var i = _moving.Count - 1; i >= 0; i--)
+        {
+            var p = _moving[i];
+            if (p.Moving)
+            {
+                p.Elapsed += unscaledDelta;
+                var t = Math.Min(1f, p.Elapsed / p.Duration);
+                p.Value = t >= 1 ? p.To : p.From + (p.To - p.From) * t;
+                if (t >= 1) p.Moving = false;
+            }
+            if (!p.Moving) _moving.RemoveAt(i);
+        }
+    }
 
-    internal void Advance(float unscaledDelta) { }
+    /// <summary>Linear gain for a dB value; silent at or below <see cref="SilentDb"/>.</summary>
+    public static float DbToGain(float db) => db <= SilentDb ? 0 : MathF.Pow(10, db / 20);
+
+    /// <summary>RMS of what left the group (after its volume) during the last <see cref="Render"/>; 0 for an unknown group.</summary>
+    public float GetLevel(string group) => _groupIndex.TryGetValue(group, out var g) ? _groups[g].Rms : 0;
+
+    /// <summary>Largest absolute sample that left the group during the last <see cref="Render"/>.</summary>
+    public float GetPeak(string group) => _groupIndex.TryGetValue(group, out var g) ? _groups[g].Peak : 0;
+
+    /// <summary>Sources currently registered (playing, or fading out after a stop).</summary>
+    public int ActiveSources => _sources.Count;
+
+    /// <summary>Stops every source at once, without a fade (e.g. when a scene is thrown away).</summary>
+    public void StopAll()
+    {
+        for (var i = _sources.Count - 1; i >= 0; i--) _sources[i].Halt();
+        _sources.Clear();
+    }
+
+    internal void Register(SoundSource s)
+    {
+        if (!_sources.Contains(s)) _sources.Add(s);
+    }
+
+    internal void Unregister(SoundSource s) => _sources.Remove(s);
+
+    /// <summary>
+    /// Mixes the next frames of every playing source into <paramref name="interleaved"/> (stereo, left first),
+    /// replacing what it held, and advances those sources.
+    /// </summary>
+    public void Render(Span<float> interleaved)
+    {
+        interleaved.Clear();
+        var n = interleaved.Length / 2;
+        if (n == 0) return;
+        var len = 2 * n;
+        if (_scratch.Length < len) _scratch = new float[len];
+        if (_capture.Length < n) _capture = new float[n];
+
+        for (var g = 0; g < _groups.Count; g++)
+        {
+            var grp = _groups[g];
+            if (grp.Bus.Length < len) grp.Bus = new float[len];
+            else Array.Clear(grp.Bus, 0, len);
+            grp.Gain = DbToGain(grp.Volume.Value);
+            grp.Chain = grp.Gain * (grp.Parent >= 0 ? _groups[grp.Parent].Chain : 1);
+            // The first render starts at the current gain instead of ramping up from nothing.
+            if (grp.PrevGain < 0) { grp.PrevGain = grp.Gain; grp.PrevChain = grp.Chain; }
+        }
+
+        for (var i = 0; i < _sources.Count; i++)
+        {
+            var s = _sources[i];
+            if (!s.Mix(this, n)) { s.Detached(); _sources.RemoveAt(i--); }
+        }
+
+        // Children were added after their parents, so walking backwards sums each bus before its parent's.
+        for (var g = _groups.Count - 1; g >= 0; g--)
+        {
+            var grp = _groups[g];
+            var bus = grp.Bus;
+            float g0 = grp.PrevGain, dg = (grp.Gain - grp.PrevGain) / n;
+            double sum = 0;
+            float peak = 0;
+            var target = grp.Parent >= 0 ? _groups[grp.Parent].Bus : null;
+            for (var f = 0; f < n; f++)
+            {
+                var gain = g0 + dg * (f + 1);
+                var l = bus[2 * f] * gain;
+                var r = bus[2 * f + 1] * gain;
+                if (target is not null)
+                {
+                    target[2 * f] += l;
+                    target[2 * f + 1] += r;
+                }
+                else
+                {
+                    interleaved[2 * f] = Limit(l);
+                    interleaved[2 * f + 1] = Limit(r);
+                }
+                sum += l * l + r * r;
+                peak = MathF.Max(peak, MathF.Max(MathF.Abs(l), MathF.Abs(r)));
+            }
+            grp.Rms = (float)Math.Sqrt(sum / len);
+            grp.Peak = peak;
+            grp.PrevGain = grp.Gain;
+            grp.PrevChain = grp.Chain;
+        }
+    }
+
+    static float Limit(float x)
+    {
+        if (!float.IsFinite(x)) return 0;
+        var a = MathF.Abs(x);
+        if (a <= LimiterKnee) return x;
+        const float room = 1 - LimiterKnee;
+        var y = LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room);
+        return MathF.Min(y, 0.99999f) * MathF.Sign(x);
+    }
+
+    // ---- for sources ---------------------------------------------------------------------------
+
+    /// <summary>The index of a group by name, else of <paramref name="fallback"/>, else the master.</summary>
+    internal int ResolveGroup(string? name, string? fallback)
+    {
+        if (name is not null && _groupIndex.TryGetValue(name, out var g)) return g;
+        if (fallback is not null && _groupIndex.TryGetValue(fallback, out g)) return g;
+        return 0;
+    }
+
+    internal float[] Bus(int group) => _groups[group].Bus;
+
+    /// <summary>The gain from a group's input to the master's output at the start and end of this render.</summary>
+    internal (float from, float to) ChainGain(int group) => (_groups[group].PrevChain, _groups[group].Chain);
+
+    internal float[] Scratch => _scratch;
+    internal float[] Capture => _capture;
 }
