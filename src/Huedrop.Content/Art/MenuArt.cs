@@ -58,6 +58,9 @@ public static class MenuArt
     public static string SmallTop(string color) => "menu-top-small-" + color;
     public static string WideTop(string color) => "menu-top-wide-" + color;
 
+    const float MascotHeight = 3.8f;
+    const float MascotCenterY = 2.5f;
+
     /// <summary>Width of the table rows and of the panels behind them, world units.</summary>
     public const float RowWidth = 9.3f;
 
@@ -105,7 +108,8 @@ public static class MenuArt
         c.Add(IconClassic, 1, 1, PaintClassicIcon);
         c.Add(IconArena, 1, 1, PaintArenaIcon);
 
-        c.Add(Mascot, 2.8f, 3.4f, PaintMascot, pivot: new Vector2(0.5f, 0.38f));
+        // The pivot is the middle of the drop's round part, where the eyes go.
+        c.Add(Mascot, 2.8f, MascotHeight, PaintMascot, pivot: new Vector2(0.5f, (MascotHeight - MascotCenterY) / MascotHeight));
         c.Add(MascotEyesOpen, 1.5f, 0.8f, k => PaintEyes(k, 0));
         c.Add(MascotEyesClosed, 1.5f, 0.8f, k => PaintEyes(k, 1));
         c.Add(MascotEyesSquint, 1.5f, 0.8f, k => PaintEyes(k, 2));
@@ -275,7 +279,7 @@ public static class MenuArt
     // The start screen's friend: a plump drop of colour with rosy cheeks and a smile; the eyes are a child sprite.
     static void PaintMascot(SKCanvas k)
     {
-        var center = new SKPoint(1.4f, 2.1f);
+        var center = new SKPoint(1.4f, MascotCenterY);
         const float R = 1.15f;
         using var path = Look.DropPath(center, R);
         Look.SoftShadow(k, path, 0.1f, 0.1f, 0.5f);
@@ -287,16 +291,16 @@ public static class MenuArt
             k.DrawPath(path, p);
         k.Save();
         k.ClipPath(path, SKClipOperation.Intersect, true);
-        using (var gloss = Look.Vertical(new SKRect(0.4f, 0.4f, 1.3f, 2.2f), SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(0)))
+        using (var gloss = Look.Vertical(new SKRect(0.4f, center.Y - 1.7f, 1.3f, center.Y + 0.1f), SKColors.White.WithAlpha(200), SKColors.White.WithAlpha(0)))
         using (var p = Look.Fill(gloss))
-            k.DrawOval(new SKRect(0.55f, 0.9f, 1.15f, 2.1f), p);
+            k.DrawOval(new SKRect(0.55f, center.Y - 1.2f, 1.15f, center.Y), p);
         k.Restore();
-        Look.Glow(k, new SKPoint(0.78f, 2.55f), 0.26f, Look.Fade(Look.Pink, 0.8f));
-        Look.Glow(k, new SKPoint(2.02f, 2.55f), 0.26f, Look.Fade(Look.Pink, 0.8f));
+        Look.Glow(k, new SKPoint(0.78f, center.Y + 0.45f), 0.26f, Look.Fade(Look.Pink, 0.8f));
+        Look.Glow(k, new SKPoint(2.02f, center.Y + 0.45f), 0.26f, Look.Fade(Look.Pink, 0.8f));
         using (var smile = Look.Stroke(Look.Ink, 0.09f))
-            k.DrawArc(new SKRect(1.12f, 2.35f, 1.68f, 2.8f), 20, 140, false, smile);
+            k.DrawArc(new SKRect(1.12f, center.Y + 0.25f, 1.68f, center.Y + 0.7f), 20, 140, false, smile);
         using (var p = Look.Fill(Look.Coral))
-            k.DrawOval(new SKRect(1.3f, 2.62f, 1.5f, 2.78f), p);
+            k.DrawOval(new SKRect(1.3f, center.Y + 0.52f, 1.5f, center.Y + 0.68f), p);
     }
 
     // 0 open, 1 closed, 2 happy squint.

@@ -116,10 +116,15 @@ public static class MenuScreens
             top.AddComponent(new BoxCollider { Enabled = false });
             var sketchObject = _scene.Create("Sketch", top);
             sketchObject.LocalPosition = wide ? new Vector3(caption is null ? 0 : -0.6f, 0.03f, 0) : new Vector3(0, 0.03f, 0);
-            sketchObject.LocalScale = new Vector2(wide ? 0.62f : 0.64f);
+            sketchObject.LocalScale = new Vector2(wide ? 0.56f : 0.64f);
             sketchObject.AddComponent(new SpriteRenderer { Sprite = sketch is null ? null : _art[sketch], Order = 13 });
             if (caption is not null)
-                Label(top, "Caption", caption, new Vector2(wide ? 0.22f : 0, -0.01f), wide ? 0.36f : 0.3f, 14);
+            {
+                // The caption fills the cap right of the picture, as big as it fits.
+                const float room = 1.12f;
+                var em = Math.Min(0.36f, room / Math.Max(0.01f, MeasureText(caption, 1)));
+                Label(top, "Caption", caption, new Vector2(wide ? 0.3f : 0, -0.01f), em, 14);
+            }
             var track = _scene.Create("SketchBase", skinObject);
             track.LocalPosition = new Vector3(-0.04f, 0.045f, 0);
             track.AddComponent(new SpriteRenderer { Sprite = _art[MenuArt.SwitchTrack], Order = 11 });
@@ -146,7 +151,7 @@ public static class MenuScreens
 
             var mascot = _scene.Create("Mascot", root);
             mascot.LocalPosition = new Vector3(0, 0.9f, 0);
-            Sprite(root, "MascotShadow", CommonArt.Shadow, new Vector2(0, -1.25f), 4, 2.4f);
+            Sprite(root, "MascotShadow", CommonArt.Shadow, new Vector2(0, -0.55f), 4, 2.4f);
             var body = Sprite(mascot, "Body", MenuArt.Mascot, Vector2.Zero, 6);
             body.AddComponent(new CircleCollider { Radius = 1.2f, Offset = new Vector2(0, -0.1f) });
             var voice = body.AddComponent(new SoundSource { Group = AudioMixer.Sfx });
@@ -248,10 +253,11 @@ public static class MenuScreens
             var root = Root("ScoresScreen", _gc._Scene_Scores);
             var title = Sprite(root, "Title", MenuArt.TitleClassic, new Vector2(0, 7.95f), 20);
 
-            Label(root, "ArenaSide", "ARENA", new Vector2(-3.1f, 6.2f), 0.42f, 20, Look.ToColor(Look.Sky));
-            Label(root, "ClassicSide", "CLASSIC", new Vector2(3.1f, 6.2f), 0.42f, 20, Look.ToColor(Look.Pink));
-            var (toggle, toggleSkin) = Button(root, "ListSwitch", 12, new Vector2(0.05f, 6.2f), 1.55f, 5, 4, "grape", MenuArt.IconClassic);
+            var arenaSide = Label(root, "ArenaSide", "ARENA", new Vector2(-3.1f, 6.2f), 0.46f, 20, Look.ToColor(Look.Sky));
+            var classicSide = Label(root, "ClassicSide", "CLASSIC", new Vector2(3.1f, 6.2f), 0.46f, 20, Look.ToColor(Look.Pink));
+            var (toggle, toggleSkin) = Button(root, "ListSwitch", 12, new Vector2(0.05f, 6.2f), 1.55f, 5, 4, "grape", CommonArt.Star);
             toggleSkin._Button4Classic = true;
+            toggle.AddComponent(new SlideSwitchLabels { _Switch = toggleSkin, _OnLabel = classicSide, _OffLabel = arenaSide });
 
             Sprite(root, "Panel", MenuArt.ScoresPanel, new Vector2(0, 0.45f), 2);
             const float top = 4.75f;
@@ -264,8 +270,8 @@ public static class MenuScreens
             template.AddComponent(new UiElement { Size = new Vector2(MenuArt.RowWidth * 100, 72) });
             Sprite(template, "Stripe", MenuArt.ScoresStripe, Vector2.Zero, 4);
             const float rowText = 0.42f;
-            Label(template, "Rank", "", new Vector2(-4.35f, -0.02f), rowText, 6, Gold, TextAlign.Left);
-            Label(template, "Name", "", new Vector2(-2.1f, -0.02f), rowText, 6, Color.White, TextAlign.Left, bold: false);
+            Label(template, "Rank", "", new Vector2(-4.35f, -0.02f), 0.38f, 6, Gold, TextAlign.Left);
+            Label(template, "Name", "", new Vector2(-1.75f, -0.02f), rowText, 6, Color.White, TextAlign.Left, bold: false);
             Label(template, "Score", "", new Vector2(4.35f, -0.02f), rowText, 6, Color.White, TextAlign.Right);
             table.AddComponent(new HighscoreTable
             {
@@ -309,7 +315,7 @@ public static class MenuScreens
             root.LocalPosition = new Vector3(-3.35f, 8.95f, 0);
             Sprite(root, "Badge", MenuArt.TestBadge, Vector2.Zero, 200);
             Label(root, "Caption", "TEST MODE", new Vector2(0, -0.02f), 0.36f, 201, Look.ToColor(Look.Ink));
-            var speed = Label(root, "Speed", "", new Vector2(0, -0.75f), 0.36f, 201, Look.ToColor(Look.Lemon));
+            var speed = Label(root, "Speed", "", new Vector2(1.95f, -0.02f), 0.36f, 201, Look.ToColor(Look.Lemon), TextAlign.Left);
             speed.AddComponent(new TimeScaleReadout());
         }
     }
