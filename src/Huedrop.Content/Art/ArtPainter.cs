@@ -73,12 +73,13 @@ public static class ArtPainter
 
         var ppu = pixelsPerUnit;
         Layout layout;
-        while (true)
+        for (var attempt = 0; ; attempt++)
         {
             layout = Layout.Make(shared, ppu);
             if (layout.Fits) break;
-            ppu *= layout.ShrinkHint;
             layout.Dispose();
+            if (attempt == 40) throw new InvalidOperationException("the sprites do not fit one atlas at any density");
+            ppu *= layout.ShrinkHint;
         }
         if (ppu < pixelsPerUnit)
             Console.Error.WriteLine($"art: the sprites do not fit one {AtlasPacker.MaxSize}px atlas at {pixelsPerUnit:0.#} px/unit; painted at {ppu:0.#} px/unit");
@@ -86,57 +87,85 @@ public static class ArtPainter
         using (layout)
         {
             var failures = new List<string>();
-            var steps = shared.Length + own.Length + layout.GlyphCount;
-            var done = 0;
-            void Step() { done++; progress?.Report((float)done / steps); }
-
+            var extraPixels = new byte[own.Length][];
+            var ownSizes = own.Select(e => PixelSize(e.Sprite, ppu)).ToArray();
             var pixels = new byte[layout.Width * layout.Height * 4];
-            var coordinates = new List<(Sprite, int, float, float, float, float)>(entries.Length);
+
+            // Costliest first, so a long one does not start last.
+            var work = new List<(Work Kind, int Index, long Cost)>();
+            for (var i = 0; i < shared.Length; i++) work.Add((Work.Sprite, i, (long)layout.SpriteRect(i).W * layout.SpriteRect(i).H));
+            for (var i = 0; i < own.Length; i++) work.Add((Work.OwnTexture, i, (long)ownSizes[i].W * ownSizes[i].H));
+            for (var f = 0; f < layout.Faces.Length; f++) work.Add((Work.Glyphs, f, layout.Faces[f].Jobs.Count * (long)(layout.Faces[f].EmPixels * layout.Faces[f].EmPixels)));
+            work.Sort((a, b) => b.Cost.CompareTo(a.Cost));
+
+            var done = 0;
+            var progressLock = new object();
+            void Step()
+            {
+                if (progress is null) return;
+                lock (progressLock) progress.Report((float)++done / work.Count);
+            }
+
             var handle = GCHandle.Alloc(pixels, GCHandleType.Pinned);
             try
             {
                 var info = new SKImageInfo(layout.Width, layout.Height, SKColorType.Rgba8888, SKAlphaType.Premul);
-                using var surface = SKSurface.Create(info, handle.AddrOfPinnedObject(), info.RowBytes)
-                    ?? throw new InvalidOperationException("could not make the atlas surface");
-                var canvas = surface.Canvas;
-                for (var i = 0; i < shared.Length; i++)
-                {
-                    var (x, y, w, h) = layout.SpriteRect(i);
-                    PaintEntry(canvas, shared[i], x, y, w, h, failures);
-                    coordinates.Add((shared[i].Sprite, 0,
-                        (float)x / layout.Width, (float)y / layout.Height,
-                        (float)(x + w) / layout.Width, (float)(y + h) / layout.Height));
-                    Step();
-                }
-                for (var f = 0; f < layout.Faces.Length; f++)
-                {
-                    var face = layout.Faces[f];
-                    for (var g = 0; g < face.Jobs.Count; g++)
+                var address = handle.AddrOfPinnedObject();
+                // Each worker paints through its own surface over the same pixels; every item is
+                // clipped to its own box, so they never touch the same pixel.
+                Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = Workers },
+                    () => SKSurface.Create(info, address, info.RowBytes) ?? throw new InvalidOperationException("could not make the atlas surface"),
+                    (item, _, surface) =>
                     {
-                        var (x, y) = layout.GlyphPosition(f, g);
-                        face.Paint(canvas, g, x, y);
+                        var canvas = surface.Canvas;
+                        var i = item.Index;
+                        if (item.Kind == Work.Sprite)
+                        {
+                            var (x, y, w, h) = layout.SpriteRect(i);
+                            PaintEntry(canvas, shared[i], x, y, w, h, failures);
+                        }
+                        else if (item.Kind == Work.OwnTexture)
+                        {
+                            extraPixels[i] = PaintAlone(own[i], ownSizes[i].W, ownSizes[i].H, failures);
+                        }
+                        else
+                        {
+                            var f = i;
+                            var face = layout.Faces[f];
+                            for (var g = 0; g < face.Jobs.Count; g++)
+                            {
+                                var (x, y) = layout.GlyphPosition(f, g);
+                                face.Paint(canvas, g, x, y);
+                            }
+                        }
                         Step();
-                    }
-                }
-                canvas.Flush();
+                        return surface;
+                    },
+                    surface =>
+                    {
+                        surface.Canvas.Flush();
+                        surface.Dispose();
+                    });
             }
             finally
             {
                 handle.Free();
             }
+
+            var coordinates = new List<(Sprite, int, float, float, float, float)>(entries.Length);
             for (var i = 0; i < shared.Length; i++)
             {
                 var (x, y, w, h) = layout.SpriteRect(i);
                 Extrude(pixels, layout.Width, layout.Height, x, y, w, h);
+                coordinates.Add((shared[i].Sprite, 0,
+                    (float)x / layout.Width, (float)y / layout.Height,
+                    (float)(x + w) / layout.Width, (float)(y + h) / layout.Height));
             }
-
             var extra = new List<TextureImage>(own.Length);
-            foreach (var e in own)
+            for (var i = 0; i < own.Length; i++)
             {
-                var (w, h) = PixelSize(e.Sprite, ppu);
-                extra.Add(new TextureImage(w, h, PaintAlone(e, w, h, failures)) { Wraps = true });
-                coordinates.Add((e.Sprite, extra.Count, 0, 0, 1, 1));
-                Step();
+                extra.Add(new TextureImage(ownSizes[i].W, ownSizes[i].H, extraPixels[i]) { Wraps = true });
+                coordinates.Add((own[i].Sprite, extra.Count, 0, 0, 1, 1));
             }
 
             var regular = new GlyphSet();
@@ -144,9 +173,14 @@ public static class ArtPainter
             layout.FillGlyphs(0, regular);
             layout.FillGlyphs(1, bold);
             var atlas = new Atlas(new TextureImage(layout.Width, layout.Height, pixels), extra, regular, bold) { PixelsPerUnit = ppu };
-            return new PaintedAtlas(atlas, [.. coordinates], failures);
+            lock (failures) return new PaintedAtlas(atlas, [.. coordinates], [.. failures.Order(StringComparer.Ordinal)]);
         }
     }
+
+    enum Work { Sprite, OwnTexture, Glyphs }
+
+    // Painting runs beside the game's own loop (a loading screen), so it leaves a core free.
+    static int Workers => Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
 
     /// <summary>Saves the atlas texture as a PNG, for looking at the art.</summary>
     public static void SaveAtlasPng(Atlas atlas, string path) => SaveTexturePng(atlas.Image, path);
@@ -181,7 +215,7 @@ public static class ArtPainter
         catch (Exception ex)
         {
             // One broken picture should not stop the game from starting; it stays clear.
-            failures.Add(e.Sprite.Name);
+            lock (failures) failures.Add(e.Sprite.Name);
             Console.Error.WriteLine($"art: sprite \"{e.Sprite.Name}\" failed to paint: {ex.Message}");
         }
         finally

@@ -11,7 +11,7 @@ public static partial class CommonArt
     static void PaintMenuBackground(SKCanvas k)
     {
         var all = new SKRect(0, 0, W, H);
-        using (var sky = Look.Vertical(all, Look.Night0, Look.Night1, Look.Night2, Look.Night3))
+        using (var sky = Look.Vertical(all, Look.Mix(Look.Night0, Look.Night1, 0.5f), Look.Night1, Look.Night2, Look.Night3))
         using (var p = Look.Fill(sky))
             k.DrawRect(all, p);
 
@@ -134,9 +134,9 @@ public static partial class CommonArt
                     k.Save();
                     k.RotateDegrees(tilt, at.X, at.Y);
                     using var drop = Look.DropPath(at, size);
-                    fill.Color = Look.Fade(color, 0.1f);
+                    fill.Color = Look.Fade(color, 0.07f);
                     k.DrawPath(drop, fill);
-                    line.Color = Look.Fade(color, 0.22f);
+                    line.Color = Look.Fade(color, 0.15f);
                     k.DrawPath(drop, line);
                     k.Restore();
                 });
@@ -166,51 +166,65 @@ public static partial class CommonArt
     {
         var all = new SKRect(0, 0, W, H);
         var mid = new SKPoint(W / 2, H / 2);
-        using (var shader = SKShader.CreateRadialGradient(mid, H * 0.6f, [Look.Night2, Look.Night1, Look.Night0], [0, 0.5f, 1], SKShaderTileMode.Clamp))
+        // The gradient darkens the edges as well, so the floor needs no separate vignette.
+        using (var shader = SKShader.CreateRadialGradient(mid, H * 0.62f,
+                   [Look.Mix(Look.Night2, Look.Night3, 0.35f), Look.Night2, Look.Night1, Look.Night0], [0, 0.3f, 0.65f, 1], SKShaderTileMode.Clamp))
         using (var p = Look.Fill(shader))
             k.DrawRect(all, p);
 
-        // Hexagon plates, fading out towards the edges.
-        using (var b = new SKPathBuilder())
+        // Hexagon plates around the middle, in rings that fade outwards.
+        const float R = 0.62f;
+        const int Bands = 4;
+        const float Reach = 8.2f;
+        var bands = new SKPathBuilder[Bands];
+        for (var i = 0; i < Bands; i++) bands[i] = new SKPathBuilder();
+        try
         {
-            const float R = 0.62f;
             var dx = R * MathF.Sqrt(3);
             var dy = R * 1.5f;
-            var row = 0;
-            for (var y = -R; y < H + R; y += dy, row++)
+            var rows = (int)MathF.Ceiling(Reach / dy);
+            for (var row = -rows; row <= rows; row++)
             {
-                for (var x = row % 2 == 0 ? 0 : dx / 2; x < W + R; x += dx)
+                var y = mid.Y + row * dy;
+                var shift = (row & 1) == 0 ? 0 : dx / 2;
+                var cols = (int)MathF.Ceiling(Reach / dx) + 1;
+                for (var col = -cols; col <= cols; col++)
                 {
+                    var x = mid.X + col * dx + shift;
+                    var d = MathF.Sqrt((x - mid.X) * (x - mid.X) + (y - mid.Y) * (y - mid.Y) * 0.55f);
+                    if (d > Reach || x < -R || x > W + R || y < -R || y > H + R) continue;
+                    var b = bands[Math.Min(Bands - 1, (int)(d / Reach * Bands))];
                     for (var i = 0; i < 6; i++)
                     {
                         var a = MathF.PI / 6 + i * MathF.PI / 3;
-                        var px = x + R * 0.94f * MathF.Cos(a);
-                        var py = y + R * 0.94f * MathF.Sin(a);
+                        var px = x + R * 0.93f * MathF.Cos(a);
+                        var py = y + R * 0.93f * MathF.Sin(a);
                         if (i == 0) b.MoveTo(px, py); else b.LineTo(px, py);
                     }
                     b.Close();
                 }
             }
-            using var hexes = b.Detach();
-            k.SaveLayer();
-            using (var p = Look.Fill(Look.Fade(Look.Night3, 0.35f)))
-                k.DrawPath(hexes, p);
-            using (var p = Look.Stroke(Look.Fade(Look.Haze, 0.4f), 0.025f))
-                k.DrawPath(hexes, p);
-            using (var fade = SKShader.CreateRadialGradient(mid, H * 0.5f, [SKColors.White, SKColors.White.WithAlpha(90), SKColors.Transparent], [0, 0.5f, 1], SKShaderTileMode.Clamp))
-            using (var p = Look.Fill(fade))
+            using var fill = Look.Fill(SKColors.White);
+            using var edge = Look.Stroke(SKColors.White, 0.028f);
+            for (var i = 0; i < Bands; i++)
             {
-                p.BlendMode = SKBlendMode.DstIn;
-                k.DrawRect(all, p);
+                using var plates = bands[i].Detach();
+                var strength = 1 - (float)i / Bands;
+                fill.Color = Look.Fade(Look.Night3, 0.4f * strength);
+                k.DrawPath(plates, fill);
+                edge.Color = Look.Fade(Look.Haze, 0.45f * strength);
+                k.DrawPath(plates, edge);
             }
-            k.Restore();
+        }
+        finally
+        {
+            foreach (var b in bands) b.Dispose();
         }
 
         SKPoint[] corners = [new(0, 0), new(W, 0), new(0, H), new(W, H)];
         for (var i = 0; i < 4; i++)
-            Look.Glow(k, corners[i], 5f, Look.Fade(Look.Players[i], 0.32f));
-        Look.Glow(k, mid, 6.5f, SKColors.White.WithAlpha(18));
-        Vignette(k, 0.45f);
+            Look.Glow(k, corners[i], 4.4f, Look.Fade(Look.Lighten(Look.Players[i], 0.1f), 0.34f));
+        Look.Glow(k, mid, 5.5f, SKColors.White.WithAlpha(20));
     }
 
     /// <summary>The title: chunky candy letters, each its own colour, on a dark outline.</summary>
@@ -265,7 +279,7 @@ public static partial class CommonArt
             using var fat = new SKPathBuilder();
             stroke.GetFillPath(all, fat);
             using var fatPath = fat.Detach();
-            using var merged = fatPath.Simplify() ?? new SKPath(fatPath);
+            using var merged = Look.Silhouette(fatPath);
             Look.SoftShadow(k, merged, em * 0.05f, em * 0.1f, 0.7f);
             using var ink = Look.Fill(Look.Ink);
             k.DrawPath(merged, ink);

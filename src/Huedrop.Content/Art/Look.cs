@@ -322,6 +322,99 @@ public static partial class Look
         c.Restore();
     }
 
+    /// <summary>
+    /// A shape with its holes filled: the outline a sticker or a thick text outline follows (the
+    /// counters of "o" or "e" would otherwise show odd little islands).
+    /// </summary>
+    public static SKPath Silhouette(SKPath shape)
+    {
+        using var simple = shape.Simplify() ?? new SKPath(shape);
+        var contours = Contours(simple);
+        // A hole lies inside an odd number of the other contours; turning direction alone does not
+        // tell, as a simplified path may be even-odd filled.
+        using var all = new SKPathBuilder();
+        for (var i = 0; i < contours.Count; i++)
+        {
+            var probe = contours[i].Path.Points[0];
+            var depth = 0;
+            for (var j = 0; j < contours.Count; j++)
+                if (j != i && contours[j].Path.Contains(probe.X, probe.Y)) depth++;
+            if (depth % 2 == 0)
+            {
+                using var solo = contours[i].Path.ToWinding() ?? new SKPath(contours[i].Path);
+                all.AddPath(solo, SKPathAddMode.Append);
+            }
+        }
+        foreach (var (path, _) in contours) path.Dispose();
+        var result = all.Detach();
+        result.FillType = SKPathFillType.Winding;
+        return result;
+    }
+
+    /// <summary>
+    /// The closed contours of a path, each with its signed area (from its points, so curves count
+    /// roughly): the sign tells a contour's turning direction. The caller disposes the paths.
+    /// </summary>
+    public static List<(SKPath Path, float Area)> Contours(SKPath shape)
+    {
+        var contours = new List<(SKPath Path, float Area)>();
+        using var it = shape.CreateRawIterator();
+        var pts = new SKPoint[4];
+        SKPathBuilder? b = null;
+        var area = 0f;
+        var start = SKPoint.Empty;
+        var last = SKPoint.Empty;
+        void Edge(SKPoint to) { area += last.X * to.Y - to.X * last.Y; last = to; }
+        void Finish()
+        {
+            if (b is null) return;
+            Edge(start);
+            b.Close();
+            contours.Add((b.Detach(), area / 2));
+            b.Dispose();
+            b = null;
+        }
+        SKPathVerb verb;
+        while ((verb = it.Next(pts)) != SKPathVerb.Done)
+        {
+            switch (verb)
+            {
+                case SKPathVerb.Move:
+                    Finish();
+                    b = new SKPathBuilder();
+                    area = 0;
+                    start = last = pts[0];
+                    b.MoveTo(pts[0]);
+                    break;
+                case SKPathVerb.Line:
+                    b?.LineTo(pts[1]);
+                    Edge(pts[1]);
+                    break;
+                case SKPathVerb.Quad:
+                    b?.QuadTo(pts[1], pts[2]);
+                    Edge(pts[1]);
+                    Edge(pts[2]);
+                    break;
+                case SKPathVerb.Conic:
+                    b?.ConicTo(pts[1], pts[2], it.ConicWeight());
+                    Edge(pts[1]);
+                    Edge(pts[2]);
+                    break;
+                case SKPathVerb.Cubic:
+                    b?.CubicTo(pts[1], pts[2], pts[3]);
+                    Edge(pts[1]);
+                    Edge(pts[2]);
+                    Edge(pts[3]);
+                    break;
+                case SKPathVerb.Close:
+                    Finish();
+                    break;
+            }
+        }
+        Finish();
+        return contours;
+    }
+
     public static SKPath Circle(SKPoint center, float radius)
     {
         using var b = new SKPathBuilder();

@@ -130,11 +130,18 @@ public static partial class Look
 
     static SKPath Restart()
     {
-        var arc = Arc(new SKPoint(0.5f, 0.52f), 0.28f, -60, 290, 0.12f);
-        // Arrowhead at the arc's start, pointing along it (clockwise).
-        var a = -60 * MathF.PI / 180;
-        var tip = new SKPoint(0.5f + 0.28f * MathF.Cos(a), 0.52f + 0.28f * MathF.Sin(a));
-        var head = Rounded(Poly((tip.X - 0.2f, tip.Y - 0.08f), (tip.X + 0.1f, tip.Y - 0.08f), (tip.X + 0.02f, tip.Y + 0.2f)), 0.02f);
+        var c = new SKPoint(0.5f, 0.53f);
+        const float R = 0.28f;
+        // A clockwise arc with its gap at the top; the head at its end points into the gap.
+        var arc = Arc(c, R, -58, 286, 0.12f);
+        var end = 228 * MathF.PI / 180;
+        var radial = new SKPoint(MathF.Cos(end), MathF.Sin(end));
+        var along = new SKPoint(-radial.Y, radial.X);
+        var at = new SKPoint(c.X + R * radial.X, c.Y + R * radial.Y);
+        var head = Rounded(Poly(
+            (at.X + radial.X * 0.19f - along.X * 0.04f, at.Y + radial.Y * 0.19f - along.Y * 0.04f),
+            (at.X + along.X * 0.22f, at.Y + along.Y * 0.22f),
+            (at.X - radial.X * 0.19f - along.X * 0.04f, at.Y - radial.Y * 0.19f - along.Y * 0.04f)), 0.025f);
         return Union(arc, head);
     }
 
@@ -143,7 +150,16 @@ public static partial class Look
         using var gap = Line((0.12f, 0.1f), (0.9f, 0.9f), 0.22f);
         using var cut = shape.Op(gap, SKPathOp.Difference) ?? new SKPath(shape);
         shape.Dispose();
-        return Union(new SKPath(cut), Line((0.12f, 0.1f), (0.9f, 0.9f), 0.09f));
+        // Slivers the cut leaves behind read as dirt at icon size.
+        using var kept = new SKPathBuilder();
+        foreach (var (part, area) in Contours(cut))
+        {
+            using (part)
+                if (MathF.Abs(area) > 0.004f) kept.AddPath(part, SKPathAddMode.Append);
+        }
+        var clean = kept.Detach();
+        clean.FillType = cut.FillType;
+        return Union(clean, Line((0.12f, 0.1f), (0.9f, 0.9f), 0.09f));
     }
 
     static SKPath Cross(SKPoint c, float r, float width) =>

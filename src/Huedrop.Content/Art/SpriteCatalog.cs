@@ -8,7 +8,9 @@ namespace Huedrop.Content;
 /// Every sprite of the game with the code that paints it. Sprites exist (with their world sizes) as
 /// soon as they are added, so scenes can be built before the atlas is painted; painting fills their
 /// texture coordinates. A painter draws on a canvas whose unit is one world unit, origin at the top left
-/// of the sprite, y down, over the sprite's size.
+/// of the sprite, y down, over the sprite's size. Painters run on worker threads, several at once:
+/// each makes its own paints, paths and shaders (shared fonts and colours are fine to read).
+/// Add every sprite before painting; the painter reads the catalogue while it works.
 /// </summary>
 public sealed class SpriteCatalog
 {

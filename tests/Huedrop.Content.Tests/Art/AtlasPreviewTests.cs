@@ -72,6 +72,23 @@ public class AtlasPreviewTests(PaintedCommonArt art) : IClassFixture<PaintedComm
                 Look.IconButton(k, new SKPoint(5.4f, 1.2f), 0.6f, Look.Grape, LookIcon.Pause);
                 Look.IconButton(k, new SKPoint(5.4f, 18f), 0.6f, Look.Grape, LookIcon.Home);
             });
+            Screen("icons.png", k =>
+            {
+                k.Clear(Look.Night1);
+                var icons = Enum.GetValues<LookIcon>();
+                for (var i = 0; i < icons.Length; i++)
+                    Draw(k, atlasImage, extra, CommonArt.IconName(icons[i]), 1.6f + i % 4 * 2.5f, 1.6f + i / 4 * 2.4f, 2f);
+                for (var i = 0; i < 4; i++)
+                    Look.IconButton(k, new SKPoint(1.6f + i * 2.5f, 9.4f), 0.9f, Look.Candy[i * 2], icons[i * 3]);
+                Look.Panel(k, new SKRect(0.6f, 11f, 10.2f, 15f), 0.6f, Look.PanelTop, Look.PanelBottom);
+                Look.Text(k, "High scores", new SKPoint(5.4f, 12f), 0.7f, Look.TextGold);
+                Text(k, art.Atlas.Regular, "1.  Qelto Band      128", 0.5f, 1.2f, 13.4f, Look.TextSoft);
+                Text(k, art.Atlas.Bold, "2.  Zorbie éàü        97", 0.5f, 1.2f, 14.3f, SKColors.White);
+                Look.Star(k, new SKPoint(1.6f, 16.8f), 0.8f, Look.Lemon);
+                Look.Ring(k, new SKPoint(4.1f, 16.8f), 0.7f, 0.12f, Look.Mint, glow: true);
+                Look.Glow(k, new SKPoint(6.6f, 16.8f), 1f, Look.Pink, 0.1f);
+                Look.GlossyDrop(k, new SKPoint(9.1f, 17.1f), 0.6f, Look.Sky);
+            });
         }
         finally
         {
