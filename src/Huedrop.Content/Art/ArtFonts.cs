@@ -27,8 +27,16 @@ public static class ArtFonts
 
     static (SKTypeface, SKTypeface) Load()
     {
+        var (regular, bold, family) = Find(Families, Console.Error);
+        FamilyName = family;
+        return (regular, bold);
+    }
+
+    /// <summary>The first family of the list the system has, else the default typeface and one warning line.</summary>
+    internal static (SKTypeface Regular, SKTypeface Bold, string? Family) Find(IEnumerable<string> families, TextWriter warnings)
+    {
         var manager = SKFontManager.Default;
-        foreach (var family in Families)
+        foreach (var family in families)
         {
             var regular = manager.MatchFamily(family, SKFontStyle.Normal);
             if (regular is null) continue;
@@ -39,12 +47,11 @@ public static class ArtFonts
                 continue;
             }
             var bold = manager.MatchFamily(family, SKFontStyle.Bold) ?? regular;
-            FamilyName = family;
-            return (regular, bold);
+            return (regular, bold, family);
         }
-        Console.Error.WriteLine("warning: none of the usual sans fonts was found; text uses the default typeface");
+        warnings.WriteLine("warning: none of the usual sans fonts was found; text uses the default typeface");
         var fallback = SKTypeface.Default;
         var fallbackBold = SKTypeface.FromFamilyName(fallback.FamilyName, SKFontStyle.Bold) ?? fallback;
-        return (fallback, fallbackBold);
+        return (fallback, fallbackBold, null);
     }
 }

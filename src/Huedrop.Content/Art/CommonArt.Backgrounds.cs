@@ -85,7 +85,7 @@ public static partial class CommonArt
     static void Vignette(SKCanvas k, float strength)
     {
         using var shader = SKShader.CreateRadialGradient(new SKPoint(W / 2, H / 2), H * 0.62f,
-            [SKColors.Transparent, SKColors.Transparent, Look.Fade(Look.Night0, strength)], [0, 0.55f, 1], SKShaderTileMode.Clamp);
+            [Look.Fade(Look.Night0, 0), Look.Fade(Look.Night0, 0), Look.Fade(Look.Night0, strength)], [0, 0.55f, 1], SKShaderTileMode.Clamp);
         using var p = Look.Fill(shader);
         k.DrawRect(new SKRect(0, 0, W, H), p);
     }

@@ -61,6 +61,10 @@ public static partial class Look
 
     public static SKColor Darken(SKColor c, float t) => Mix(c, SKColors.Black.WithAlpha(c.Alpha), t);
 
+    /// <summary>
+    /// The colour at a share of its alpha. Fade(c, 0) is the clear end of a gradient; SKColors.Transparent
+    /// is white at zero alpha and greys whatever it is blended towards.
+    /// </summary>
     public static SKColor Fade(SKColor c, float alpha) => c.WithAlpha((byte)Math.Clamp(MathF.Round(c.Alpha * alpha), 0, 255));
 
     /// <summary>An anti-aliased fill paint.</summary>
