@@ -195,4 +195,31 @@ public class MenuScreensTests
         Assert.False(f.Screen("EndScreen").ActiveSelf);
         Assert.True(f.Screen("MainMenu").ActiveSelf);
     }
+
+    [Fact]
+    public void The_start_screen_friend_bounces_blinks_and_smiles_while_pressed()
+    {
+        var f = new MenuSceneFixture();
+        var mascot = f.Screen("Mascot");
+        var eyes = f.Screen("Eyes").GetComponent<SpriteRenderer>()!;
+        var heights = new HashSet<float>();
+        var looks = new HashSet<string>();
+        for (var i = 0; i < 60 * 12; i++)
+        {
+            f.Step();
+            heights.Add(MathF.Round(mascot.LocalPosition.Y, 2));
+            looks.Add(eyes.Sprite!.Name);
+        }
+        Assert.True(heights.Max() - heights.Min() > 0.4f, $"bounce {heights.Min()}..{heights.Max()}");
+        Assert.Contains(MenuArt.MascotEyesClosed, looks);
+
+        var body = f.Screen("Body");
+        f.Input.MouseDown(f.PointOf(body));
+        f.Step(3);
+        Assert.Equal(MenuArt.MascotEyesSquint, eyes.Sprite!.Name);
+        f.Input.MouseUp(f.PointOf(body));
+        f.Step(3);
+        Assert.Equal(MenuArt.MascotEyesOpen, eyes.Sprite!.Name);
+        Assert.Empty(f.Log.Entries);
+    }
 }
