@@ -20,6 +20,7 @@ public sealed class Startup
         _services = services;
         BootScene.AddSprites(BootArt);
         CommonArt.Register(Library.Sprites);
+        MenuArt.Register(Library.Sprites);
         services.Director.Log ??= services.Log;
         services.Director.Register(BootScene.Name, () => BootScene.Build(services, BootArt));
         services.Director.Register(MainScene.Name, BuildMain, PrepareMain);
