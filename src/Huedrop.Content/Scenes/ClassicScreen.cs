@@ -25,7 +25,7 @@ public static class ClassicScreen
     const int OrderHudPanel = 60;
     const int OrderHudText = 65;
     internal const int OrderGlassJets = 10;
-    internal const int OrderGlassPlug = 14;
+    internal const int OrderGlassPlug = -1;
     internal const int OrderGlassQuarter = 20;
     internal const int OrderGlassGloss = 22;
     internal const int OrderGlassWorm = 25;
@@ -57,6 +57,11 @@ public static class ClassicScreen
         // Explosions and the glasses' fire and arming clicks; a root object that is always on, found by name.
         var explosionSound = scene.Create("ExplosionSound");
         explosionSound.AddComponent(new SoundSource { Group = "Sfx" });
+        // The central glass's blast and the timelines' sounds play from an object that stays on: a source
+        // stops with its object, and the exploded glass and the finished playfield are switched off.
+        var sounds = scene.Create("ClassicSounds");
+        var blast = sounds.AddComponent(new SoundSource { Group = "Sfx" });
+        var audio = sounds.AddComponent(new SoundSource { Group = "Sfx" });
 
         var background = scene.Create("ClassicBackground");
         background.LocalScale = new Vector2(2, 2);
@@ -85,9 +90,8 @@ public static class ClassicScreen
             SimulationSpace = SimulationSpace.World,
         });
 
-        var center = BuildCenterGlass(ctx);
+        var center = BuildCenterGlass(ctx, blast);
         var hud = BuildHud(ctx, playfield);
-        var audio = scene.Create("ClassicTimelineAudio", playfield).AddComponent(new SoundSource { Group = "Sfx" });
 
         ctl._CenterGlass = center;
         ctl._GlassTemplate = BuildGlassTemplate(ctx);
@@ -110,16 +114,15 @@ public static class ClassicScreen
 
     // ---- the central glass -------------------------------------------------------------------
 
-    static SceneObject BuildCenterGlass(MainSceneContext ctx)
+    static SceneObject BuildCenterGlass(MainSceneContext ctx, SoundSource blast)
     {
         var scene = ctx.Scene;
         var sprites = ctx.Library.Sprites;
         var center = scene.Create("CenterGlass");
         center.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.CenterBase], Order = OrderCenterBase });
-        var sound = center.AddComponent(new SoundSource { Group = "Sfx" });
         center.AddComponent(new BigGlassScript
         {
-            _SoundPlay = sound,
+            _SoundPlay = blast,
             _SoundEffects = ctx.Library.Clip(ClipNames.CentralExplode),
             _explosionEffect = BuildExplosion(ctx, "CenterExplosion", 2.2f),
         });
@@ -186,14 +189,15 @@ public static class ClassicScreen
         var ctl = ctx.Control;
         var hud = scene.Create("ClassicHud", playfield);
 
-        Panel(scene, hud, sprites, new Vector2(-3.45f, 8.05f));
-        Panel(scene, hud, sprites, new Vector2(3.45f, 8.05f));
+        // The side panels sit below the top edge, where the testing-mode badge shows.
+        Panel(scene, hud, sprites, new Vector2(-3.45f, 7.25f));
+        Panel(scene, hud, sprites, new Vector2(3.45f, 7.25f));
         Panel(scene, hud, sprites, new Vector2(-3.45f, -8.05f));
         Panel(scene, hud, sprites, new Vector2(3.45f, -8.05f));
 
-        Label(scene, hud, "GoalCaption", "GOAL", new Vector2(-3.45f, 8.5f), 0.36f, Caption);
+        Label(scene, hud, "GoalCaption", "GOAL", new Vector2(-3.45f, 7.7f), 0.36f, Caption);
         Label(scene, hud, "HitsCaption", "HITS", new Vector2(0, 8.85f), 0.36f, Caption);
-        Label(scene, hud, "TimerUntilGoalText", "GoalTime", new Vector2(3.45f, 8.5f), 0.36f, Caption);
+        Label(scene, hud, "TimerUntilGoalText", "GoalTime", new Vector2(3.45f, 7.7f), 0.36f, Caption);
         Label(scene, hud, "StepCaption", "STEP", new Vector2(-3.45f, -7.6f), 0.36f, Caption);
         Label(scene, hud, "RpmCaption", "RPM", new Vector2(3.45f, -7.6f), 0.36f, Caption);
 
@@ -202,8 +206,8 @@ public static class ClassicScreen
         hits.Owner.AddComponent(new PulseEffect());
         var step = Label(scene, hud, "ScoreStep", "---", new Vector2(-3.45f, -8.3f), 0.7f, Value);
         var rpm = Label(scene, hud, "ScoreRpm", "---", new Vector2(3.45f, -8.3f), 0.7f, Value);
-        var time = Label(scene, hud, "ScoreTime", "---", new Vector2(3.45f, 7.8f), 0.85f, Value);
-        var goal = Label(scene, hud, "ScoreGoal", "---", new Vector2(-3.45f, 7.8f), 0.85f, Value);
+        var time = Label(scene, hud, "ScoreTime", "---", new Vector2(3.45f, 7f), 0.85f, Value);
+        var goal = Label(scene, hud, "ScoreGoal", "---", new Vector2(-3.45f, 7f), 0.85f, Value);
         ctl._ScoreCounterText.Clear();
         ctl._ScoreCounterText.AddRange([hits, step, rpm, time, goal]);
         return hud;
@@ -236,8 +240,10 @@ public static class ClassicScreen
         var lib = ctx.Library;
         var glass = new SceneObject("Small_Glass");
         glass.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.GlassBase] });
-        glass.AddComponent(new CircleCollider { Radius = ClassicArt.GlassRadius, IsTrigger = true });
-        glass.AddComponent(new RigidBody { Mass = 1, LinearDrag = 1.5f, FreezeRotation = true });
+        // A little larger than the socket, so a tap near the rim or on the plug still counts.
+        glass.AddComponent(new CircleCollider { Radius = ClassicArt.GlassRadius + 0.24f, IsTrigger = true });
+        // Drag lets glasses pushed away at the end of a game slide to a stop instead of flying off.
+        glass.AddComponent(new RigidBody { Mass = 1, LinearDrag = 2.5f, FreezeRotation = true });
         var own = glass.AddComponent(new SoundSource { Group = "Sfx" });
 
         // child 0: the colour body
@@ -250,6 +256,7 @@ public static class ClassicScreen
         var holder = Child(glass, "PlugHolder");
         var plug = Child(holder, "Plug");
         plug.LocalPosition = new Vector3(0.012f, 1.013001f, 0);
+        // Below the glass's own sprite (orders 0..7): it pokes out from under the socket, and a tap on it goes to the glass.
         plug.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Plug], Order = OrderGlassPlug });
         plug.AddComponent(new CircleCollider { Radius = 0.15f, Enabled = false });
         var sight = Child(holder, "SightHolder");

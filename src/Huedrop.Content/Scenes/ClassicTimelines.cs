@@ -35,13 +35,17 @@ static class ClassicTimelines
         var banner = ClassicScreen.Label(scene, root, "Banner", "", new Vector2(0, 4.6f), 1.6f, Color.White, ClassicScreen.OrderBanner);
         var subtitle = ClassicScreen.Label(scene, root, "Subtitle", "", new Vector2(0, 3.4f), 0.55f, Color.White, ClassicScreen.OrderBanner);
         var countdown = ClassicScreen.Label(scene, root, "Countdown", "", new Vector2(0, 4.7f), 2.4f, Color.White, ClassicScreen.OrderBanner);
-        var popup = ClassicScreen.Label(scene, root, "HitPopup", "", new Vector2(0, 1.7f), 0.8f, Mint, ClassicScreen.OrderBanner);
+        var popup = ClassicScreen.Label(scene, root, "HitPopup", "", new Vector2(0, 1.7f), 1f, Gold, ClassicScreen.OrderBanner);
+        // On a wrong tap, a ring pulses round the glass that was the right one.
+        var hint = scene.Create("RightOne", root);
+        hint.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Shock], Order = ClassicScreen.OrderOverlay + 1, Color = Color.Clear });
         var audio = parts.TimelineAudio;
 
         void ResetLooks()
         {
             SetAlpha(flash, 0);
             SetAlpha(dim, 0);
+            SetAlpha(hint, 0);
             banner.Text = subtitle.Text = countdown.Text = popup.Text = "";
             banner.Owner.LocalPosition = new Vector3(0, 4.6f, 0);
             banner.Owner.LocalScale = Vector2.One;
@@ -90,7 +94,7 @@ static class ClassicTimelines
         tl1.AddTween(0, 0.6f, t =>
         {
             popup.Owner.LocalPosition = new Vector3(0, 1.7f + 1.1f * t, 0);
-            popup.Color = Mint.WithAlpha(1 - t * t);
+            popup.Color = Gold.WithAlpha(1 - t * t);
             popup.Owner.LocalScale = new Vector2(1 + 0.4f * MathF.Sin(MathF.PI * Math.Min(1, t * 2)));
         }, Ease.OutQuad);
         tl1.AddCall(0.62f, () => popup.Text = "");
@@ -118,6 +122,19 @@ static class ClassicTimelines
         tl2.AddTween(0.1f, 0.5f, t => banner.Owner.LocalScale = new Vector2(2.2f - 1.2f * t), Ease.OutElastic);
         tl2.AddTween(0.5f, 0.9f, t => subtitle.Color = Color.White.WithAlpha(t));
         tl2.AddTween(0.6f, 2.3f, t => SetTint(dim, Color.Black, 0.5f * t), Ease.InOutSine);
+        tl2.AddCall(0.7f, () =>
+        {
+            var right = RightGlass(ctl);
+            if (right is null) return;
+            var p = right.Position;
+            hint.LocalPosition = new Vector3(p.X, p.Y, 0);
+        });
+        tl2.AddTween(0.7f, WrongLength, t =>
+        {
+            var beat = 0.5f + 0.5f * MathF.Sin(t * 18);
+            hint.LocalScale = new Vector2(2.2f + 0.5f * beat);
+            SetTint(hint, Mint, RightGlass(ctl) is null ? 0 : 0.6f + 0.4f * beat);
+        });
         tl2.AddCall(WrongLength, () => command2a.SetActive(true));
 
         // ---- missed goal: the central glass blows up (the game asks for that), a white flash, the
@@ -129,6 +146,7 @@ static class ClassicTimelines
         tl3.AddClip(audio, lib.Clip(ClipNames.ClassicMissedEnd), 0);
         tl3.AddTween(0, 0.4f, t => SetTint(flash, Color.White, 0.75f * (1 - t)));
         tl3.AddCall(0.1f, () => push.SetActive(true));
+        tl3.AddCall(0.55f, () => push.SetActive(false));
         tl3.AddCall(0.3f, () =>
         {
             banner.Text = "TIME UP!";
@@ -139,7 +157,6 @@ static class ClassicTimelines
         tl3.AddTween(0.3f, 0.9f, t => banner.Owner.LocalPosition = new Vector3(0, 9 - 4.4f * t, 0), Ease.OutBack);
         tl3.AddTween(0.9f, 1.3f, t => subtitle.Color = Color.White.WithAlpha(t));
         tl3.AddTween(0.9f, 3.1f, t => SetTint(dim, Color.FromBytes(0x06, 0x06, 0x1C), 0.6f * t), Ease.InOutSine);
-        tl3.AddCall(3.2f, () => push.SetActive(false));
         tl3.AddCall(MissedLength, () => command2b.SetActive(true));
 
         ctl.TL_Timeline0 = tl0;
@@ -147,6 +164,18 @@ static class ClassicTimelines
         ctl.TL_Timeline2 = tl2;
         ctl.TL_Timeline3 = tl3;
         ResetLooks();
+    }
+
+    /// <summary>The glass in play whose code is the central glass's: the one the player should have tapped.</summary>
+    static SceneObject? RightGlass(GameControl ctl)
+    {
+        var code = ctl._CenterGlass?.GetComponent<BigGlassScript>()?._Colors;
+        for (var i = 0; i < ctl._NumObjects && i < ctl._GlassObjects.Count; i++)
+        {
+            var g = ctl._GlassObjects[i];
+            if (SceneObject.Alive(g) && g!.ActiveSelf && g.GetComponent<SmallGlassScript>()?._Colors == code) return g;
+        }
+        return null;
     }
 
     static SceneObject Command(Scene scene, SceneObject parent, string name, int number, GameControl ctl)

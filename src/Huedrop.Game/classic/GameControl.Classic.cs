@@ -348,7 +348,7 @@ public partial class GameControl
     // The arena behaviour rides on the same template; classic mode keeps it off.
     static void SetArenaBehaviour(SceneObject glass, bool enabled)
     {
-        foreach (var c in glass.Components)
-            if (c is Behaviour b && b.GetType().Name == "SmallGlassArenaScript") b.Enabled = enabled;
+        var arena = glass.GetComponent<SmallGlassArenaScript>();
+        if (arena is not null) arena.Enabled = enabled;
     }
 }

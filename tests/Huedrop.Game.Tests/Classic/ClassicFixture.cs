@@ -39,8 +39,8 @@ sealed class ClassicFixture
 
         Center = Scene.Create("CenterGlass");
         Big = Center.AddComponent(new BigGlassScript());
-        Center.AddComponent(new SoundSource());
-        Big._SoundPlay = Center.GetComponent<SoundSource>();
+        // The blast plays from an object that stays on: the glass switches itself off as it explodes.
+        Big._SoundPlay = Scene.Create("CenterSound").AddComponent(new SoundSource());
         Big._SoundEffects = Boom;
         AddBody(Center);
         Scene.Create("Shine", Center);
