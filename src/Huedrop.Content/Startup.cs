@@ -21,6 +21,7 @@ public sealed class Startup
         BootScene.AddSprites(BootArt);
         CommonArt.Register(Library.Sprites);
         MenuArt.Register(Library.Sprites);
+        ClassicArt.AddAll(Library.Sprites);
         services.Director.Log ??= services.Log;
         services.Director.Register(BootScene.Name, () => BootScene.Build(services, BootArt));
         services.Director.Register(MainScene.Name, BuildMain, PrepareMain);
