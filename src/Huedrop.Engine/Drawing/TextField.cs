@@ -65,12 +65,12 @@ public sealed class TextField : Behaviour
 
     public bool IsFocused => _focused;
 
-    /// <summary>Gives the field focus, with the caret at the end of the text.</summary>
+    /// <summary>Gives the field focus, with the caret at the end of the text (a field that has focus keeps its caret).</summary>
     public void Focus()
     {
         if (!IsActiveAndEnabled) return;
+        if (!_focused) _caret = _text.Length;
         _focused = true;
-        _caret = _text.Length;
         RestartBlink();
         Refresh();
     }
