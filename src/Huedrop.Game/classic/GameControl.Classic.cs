@@ -91,15 +91,22 @@ public partial class GameControl
             ShowHideClientGlassObj();
             _NumObjectsTMP = _NumObjects;
         }
-        SetLabel(0, _ScoreCounter[0].ToString(CultureInfo.InvariantCulture));
-        SetLabel(1, _GameStep.ToString(CultureInfo.InvariantCulture) + "/" + _GameStepReal.ToString(CultureInfo.InvariantCulture));
+        Span<char> text = stackalloc char[32];
+        _ScoreCounter[0].TryFormat(text, out var n, default, CultureInfo.InvariantCulture);
+        SetLabel(0, text[..n]);
+        _GameStep.TryFormat(text, out n, default, CultureInfo.InvariantCulture);
+        text[n++] = '/';
+        _GameStepReal.TryFormat(text[n..], out var m, default, CultureInfo.InvariantCulture);
+        SetLabel(1, text[..(n + m)]);
         _SmallGlassMoving();
         Runtimer();
     }
 
-    void SetLabel(int index, string text)
+    // The read-outs are written every frame but change far less often: a new string only when the text differs.
+    void SetLabel(int index, ReadOnlySpan<char> text)
     {
-        if (index < _ScoreCounterText.Count && _ScoreCounterText[index] is { } label) label.Text = text;
+        if (index < _ScoreCounterText.Count && _ScoreCounterText[index] is { } label && !label.Text.AsSpan().SequenceEqual(text))
+            label.Text = new string(text);
     }
 
     /// <summary>Shows the first <see cref="_NumObjects"/> glasses (new ones fly in with a new code) and blows up the rest.</summary>
@@ -157,14 +164,26 @@ public partial class GameControl
             Game1flow();
         }
 
-        SetLabel(3, _timeleft.ToString("F0", CultureInfo.InvariantCulture));
-        SetLabel(2, _RPM4Angle.ToString("0.#", CultureInfo.InvariantCulture));
-        SetLabel(4, GoalText(_GoalLeft));
+        Span<char> text = stackalloc char[64];
+        SetLabel(3, _timeleft.TryFormat(text, out var n, "F0", CultureInfo.InvariantCulture) ? text[..n] : _timeleft.ToString("F0", CultureInfo.InvariantCulture));
+        SetLabel(2, _RPM4Angle.TryFormat(text, out n, "0.#", CultureInfo.InvariantCulture) ? text[..n] : _RPM4Angle.ToString("0.#", CultureInfo.InvariantCulture));
+        SetLabel(4, FormatGoal(_GoalLeft, text));
     }
 
     /// <summary>Hits still needed: "Win" at exactly 0, a surplus as "+n".</summary>
-    internal static string GoalText(int goalLeft) =>
-        goalLeft == 0 ? "Win" : goalLeft.ToString("F0", CultureInfo.InvariantCulture).Replace("-", "+", StringComparison.Ordinal);
+    internal static string GoalText(int goalLeft)
+    {
+        Span<char> text = stackalloc char[16];
+        return new string(FormatGoal(goalLeft, text));
+    }
+
+    static ReadOnlySpan<char> FormatGoal(int goalLeft, Span<char> into)
+    {
+        if (goalLeft == 0) return "Win";
+        goalLeft.TryFormat(into, out var n, "F0", CultureInfo.InvariantCulture);
+        into[..n].Replace('-', '+');
+        return into[..n];
+    }
 
     /// <summary>Advances the ten-step cycle: arms, orbit and, at its end, the difficulty.</summary>
     internal void Game1flow()
