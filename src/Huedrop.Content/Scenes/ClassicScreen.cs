@@ -300,6 +300,9 @@ public static class ClassicScreen
             _explosionEffect = BuildExplosion(ctx, "GlassExplosion", 1),
             _WormsEffect = worms,
         });
+
+        // The arena fights with copies of this template; what only a fighter needs is kept with the arena.
+        ArenaScreen.FitGlassTemplate(ctx, glass);
         return glass;
     }
 

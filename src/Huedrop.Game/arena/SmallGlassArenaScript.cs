@@ -44,6 +44,13 @@ public class SmallGlassArenaScript : Behaviour
     public List<AudioClip?> _SoundEffects = [null];
     public ParticleEmitter? _WormsEffect;
 
+    /// <summary>
+    /// The template's trigger that overlaps other fighters (it keeps a robot from pushing while it
+    /// touches one). Off on the template, so classic glasses never feel the arms with it; a fighter
+    /// switches it on.
+    /// </summary>
+    public Collider? _FighterFeeler;
+
     int _sightMask;
 
     /// <summary>Spin direction: true turns clockwise.</summary>
@@ -80,6 +87,7 @@ public class SmallGlassArenaScript : Behaviour
         sightStart = sight is { ChildCount: > 0 } ? sight.Children[0] : null;
         sightEnd = sight is { ChildCount: > 1 } ? sight.Children[1] : null;
         animator = Jets?.GetComponent<AnimationStateMachine>();
+        if (_FighterFeeler is not null) _FighterFeeler.Enabled = true;
         if (_WormsEffect is not null)
         {
             _WormsEffect.Loop = true;
