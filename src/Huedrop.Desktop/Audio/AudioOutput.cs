@@ -17,10 +17,14 @@ sealed unsafe class AudioOutput : IDisposable
     const int BytesPerFrame = 2 * sizeof(float);
     public const float AheadSeconds = 0.05f;
 
+    // The mixer is handed at most this many frames at once, and once this many before anything plays,
+    // so its buffers reach their size at start-up and never grow in the middle of a game.
+    const int Chunk = (int)(AheadSeconds * Rate);
+
     readonly AudioMixer _mixer;
     readonly bool _realTime;
+    readonly float[] _buffer = new float[2 * Chunk];
     SDL_AudioStream* _stream;
-    float[] _buffer = new float[2 * Rate / 10];
     double _owed;
 
     AudioOutput(AudioMixer mixer, SDL_AudioStream* stream, bool realTime)
@@ -28,11 +32,13 @@ sealed unsafe class AudioOutput : IDisposable
         _mixer = mixer;
         _stream = stream;
         _realTime = realTime && stream != null;
+        _mixer.Render(_buffer);
     }
 
     /// <summary>Opens the default playback device; without one the game runs silent and says so once on <paramref name="errors"/>.</summary>
     public static AudioOutput Open(AudioMixer mixer, bool realTime, TextWriter errors)
     {
+        AlsaMessages.Silence();
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             errors.WriteLine($"audio: no audio device ({SDL_GetError()}); the game runs silent");
@@ -70,14 +76,16 @@ sealed unsafe class AudioOutput : IDisposable
             frames = (int)_owed;
             _owed -= frames;
         }
-        if (frames == 0) return;
-        var samples = 2 * frames;
-        if (_buffer.Length < samples) _buffer = new float[Math.Max(samples, _buffer.Length * 2)];
-        var span = _buffer.AsSpan(0, samples);
-        _mixer.Render(span);
-        if (_stream == null) return;
-        fixed (float* p = _buffer)
-            SDL_PutAudioStreamData(_stream, (IntPtr)p, samples * sizeof(float));
+        while (frames > 0)
+        {
+            var n = Math.Min(frames, Chunk);
+            frames -= n;
+            var samples = 2 * n;
+            _mixer.Render(_buffer.AsSpan(0, samples));
+            if (_stream == null) continue;
+            fixed (float* p = _buffer)
+                SDL_PutAudioStreamData(_stream, (IntPtr)p, samples * sizeof(float));
+        }
     }
 
     /// <summary>Lets the device play what is queued, up to <paramref name="maxSeconds"/> (so a recording is complete).</summary>

@@ -56,6 +56,15 @@ sealed unsafe class GameHost : IScriptHost
     public (int Width, int Height) HeadlessSize { get; set; } = (540, 960);
 
     public GeometryRenderer? Renderer => _renderer;
+
+    /// <summary>The renderer's name and driver, kept after the run ends.</summary>
+    public string RendererName { get; private set; } = "";
+
+    /// <summary>Quads (or their equal in triangles) of the last frame drawn.</summary>
+    public int LastQuadCount => _frame.Indices.Length / 6;
+
+    /// <summary>The geometry of the last frame drawn.</summary>
+    public FrameBuilder LastFrame => _frame;
     public SceneServices? Services => _services;
     public Startup? Startup => _startup;
 
@@ -148,6 +157,7 @@ sealed unsafe class GameHost : IScriptHost
         if (_renderer.IsSoftware && !SoftwareRenderer)
             _err.WriteLine($"drawing: no OpenGL ({error}); drawing with SDL's software renderer, which is slow");
         if (!_options.Headless) _renderer.EnableVsync();
+        RendererName = _renderer.GlRenderer.Length > 0 ? $"{_renderer.Name}, {_renderer.GlRenderer}" : _renderer.Name;
         return true;
     }
 
@@ -192,11 +202,11 @@ sealed unsafe class GameHost : IScriptHost
         UpdateWindowSize();
         _startup.PixelsPerUnit = WantedPixelsPerUnit();
         _startup.PaintBootArt();
+        var headlessPace = _options.Headless;
+        // Before the first scene, whose switch-on moments may already start sounds.
+        _audio = AudioOutput.Open(_services.Mixer, realTime: !headlessPace && _options.FixedDt is null, _err);
         director.SceneChanged += scene => _input.Scene = scene;
         director.LoadScene(FirstName);
-
-        var headlessPace = _options.Headless;
-        _audio = AudioOutput.Open(_services.Mixer, realTime: !headlessPace && _options.FixedDt is null, _err);
         var player = script is null ? null : new ScriptPlayer(script, this, _err);
 
         var bootFrames = 0;

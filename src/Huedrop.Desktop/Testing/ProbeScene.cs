@@ -33,6 +33,22 @@ static class ProbeScene
         return scene;
     }
 
+    static readonly AudioClip Beep = MakeBeep();
+
+    static AudioClip MakeBeep()
+    {
+        const int frames = AudioClip.DefaultRate / 5;
+        var samples = new float[2 * frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var fade = 1f - (float)i / frames;
+            var v = 0.4f * fade * MathF.Sin(2 * MathF.PI * 660 * i / AudioClip.DefaultRate);
+            samples[2 * i] = v;
+            samples[2 * i + 1] = v;
+        }
+        return new AudioClip("probe-beep", samples);
+    }
+
     static void Target(Scene scene, Sprite sprite, string name, Vector2 at, Color color)
     {
         var o = scene.Create(name);
@@ -40,6 +56,8 @@ static class ProbeScene
         o.LocalScale = new Vector2(8f, 8f);
         o.AddComponent(new SpriteRenderer { Sprite = sprite, Color = color });
         o.AddComponent(new BoxCollider { Size = sprite.Size });
+        // A press beeps, so a recording shows that sound reaches the device.
+        o.AddComponent(new SoundSource { Clip = Beep });
         o.AddComponent(new PressProbe());
         var label = scene.Create(name + "Label");
         label.LocalPosition = new Vector3(at, 0);

@@ -1,0 +1,37 @@
+using System.Diagnostics;
+
+namespace Huedrop.Desktop.Tests;
+
+/// <summary>Runs the real executable (built with this test project) and collects what it printed.</summary>
+public static class HostRun
+{
+    public sealed record Result(int Code, string Out, string Err);
+
+    public static string Executable => Path.Combine(AppContext.BaseDirectory, "Huedrop.dll");
+
+    public static Result Run(string workingDirectory, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet")
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        // No display of the machine running the tests is used; headless runs need none.
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        psi.Environment.Remove("SDL_AUDIODRIVER");
+        if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            Assert.Fail($"Huedrop {string.Join(' ', args)} did not end within 2 minutes");
+        }
+        return new Result(p.ExitCode, output.Result, err.Result);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Huedrop.Engine;
+
+namespace Huedrop.Desktop.Tests;
+
+public class ScriptTests
+{
+    static ScriptCommand One(string line)
+    {
+        var list = Script.Parse(line, "t.script", out var error);
+        Assert.True(list is not null, error);
+        return Assert.Single(list!);
+    }
+
+    [Fact]
+    public void Points_are_written_y_down_and_read_y_up()
+    {
+        var c = One("30 press 540 1500");
+        Assert.Equal((30, ScriptAction.Press), (c.Frame, c.Action));
+        Assert.Equal(new Vector2(540, 420), c.Point);
+    }
+
+    public static TheoryData<string, string, string> Lines => new()
+    {
+        { "32 release 1 2", "Release", "" },
+        { "31 move 600 1500", "Move", "" },
+        { "40 finger-down 1 100 1800", "FingerDown", "" },
+        { "41 finger-move 1 100 1700", "FingerMove", "" },
+        { "42 finger-up 1 100 1700", "FingerUp", "" },
+        { "50 key-down Q", "KeyDown", "" },
+        { "60 key-up Q", "KeyUp", "" },
+        { "71 key-tap Backspace", "KeyTap", "" },
+        { "35 tap Small_Glass3", "Tap", "Small_Glass3" },
+        { "36 tap-button StartUpButton 2", "TapButton", "StartUpButton" },
+        { "37 finger-down-button TouchButton 0 5", "FingerDownButton", "TouchButton" },
+        { "38 finger-up-button TouchButton 0 5", "FingerUpButton", "TouchButton" },
+        { "70 text Qelto Band", "Text", "Qelto Band" },
+        { "72 text #1 fan", "Text", "#1 fan" },
+        { "80 screenshot shots/menu.png # the menu", "Screenshot", "shots/menu.png" },
+        { "90 quit", "Quit", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void Every_action_of_the_format_is_read(string line, string action, string argument)
+    {
+        var c = One(line);
+        Assert.Equal((action, argument), (c.Action.ToString(), c.Argument));
+    }
+
+    [Theory]
+    [InlineData("50 key-down Q", Key.Q)]
+    [InlineData("50 key-down Slash", Key.Slash)]
+    [InlineData("50 key-down /", Key.Slash)]
+    [InlineData("50 key-down Left Shift", Key.LeftShift)]
+    [InlineData("50 key-down return", Key.Enter)]
+    [InlineData("50 key-down PageDown", Key.PageDown)]
+    [InlineData("50 key-down 7", Key.D7)]
+    public void Keys_are_named_as_the_engine_or_SDL_names_them(string line, Key key) => Assert.Equal(key, One(line).Key);
+
+    [Fact]
+    public void Buttons_carry_their_number_and_finger()
+    {
+        var c = One("37 finger-down-button TouchButton 3 5");
+        Assert.Equal((3, 5), (c.ButtonNumber, c.Finger));
+    }
+
+    [Fact]
+    public void Comments_and_blank_lines_are_skipped_and_lines_of_a_frame_keep_their_order()
+    {
+        var list = Script.Parse("# a run\n\n20 quit\n10 text b\n  # indented comment\n10 text a\r\n", "t", out _)!;
+        Assert.Equal(["10 b", "10 a", "20 "], list.Select(c => $"{c.Frame} {c.Argument}"));
+        Assert.Equal([4, 6, 3], list.Select(c => c.Line));
+    }
+
+    [Theory]
+    [InlineData("x press 1 2", "frame")]
+    [InlineData("-1 press 1 2", "frame")]
+    [InlineData("5", "no action")]
+    [InlineData("5 jump 1 2", "unknown action \"jump\"")]
+    [InlineData("5 press 1", "x and y")]
+    [InlineData("5 press 1 y", "not two numbers")]
+    [InlineData("5 press 1 2 3", "takes x and y")]
+    [InlineData("5 finger-down a 1 2", "finger id")]
+    [InlineData("5 key-down Sparkle", "unknown key")]
+    [InlineData("5 key-up", "key name")]
+    [InlineData("5 tap", "object name")]
+    [InlineData("5 tap-button TouchButton", "button type and its number")]
+    [InlineData("5 finger-up-button TouchButton 1", "finger id")]
+    [InlineData("5 screenshot", "file name")]
+    [InlineData("5 quit now", "quit takes nothing")]
+    public void A_malformed_line_is_one_error_naming_the_file_and_line(string bad, string why)
+    {
+        var list = Script.Parse("0 quit\n# fine so far\n" + bad + "\n", "run.script", out var error);
+        Assert.Null(list);
+        Assert.StartsWith("run.script:3: ", error);
+        Assert.Contains(why, error);
+        Assert.DoesNotContain('\n', error);
+    }
+}
