@@ -1,0 +1,128 @@
+namespace Huedrop.Engine.Tests.Audio;
+
+public class AudioMixerTests
+{
+    const string Music = "MusicVolume";
+    const string Sfx = "SfxVolume";
+
+    static MixerSnapshot Snap(AudioMixer m, string name, string parameter, float db)
+    {
+        var s = m.CreateSnapshot(name);
+        s.Values[parameter] = db;
+        return s;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(3f)]
+    public void A_snapshot_moves_only_the_parameters_it_names(float seconds)
+    {
+        var m = new AudioMixer();
+        var musicOff = Snap(m, "music-off", Music, -80);
+        var soundOff = Snap(m, "sound-off", Sfx, -80);
+        var soundOn = Snap(m, "sound-on", Sfx, 0);
+
+        m.TransitionTo(musicOff, seconds);
+        m.Advance(seconds + 0.1f);
+        m.TransitionTo(soundOff, seconds);
+        m.Advance(seconds + 0.1f);
+        Assert.Equal((-80f, -80f), (m.GetParameter(Music), m.GetParameter(Sfx)));
+
+        m.TransitionTo(soundOn, seconds);
+        m.Advance(seconds + 0.1f);
+        Assert.Equal((-80f, 0f), (m.GetParameter(Music), m.GetParameter(Sfx)));
+    }
+
+    [Fact]
+    public void A_transition_is_linear_over_real_time_and_ignores_the_time_scale()
+    {
+        var scene = new Scene("t", new SceneServices { Seed = 1 });
+        scene.Load();
+        scene.Clock.TimeScale = 0; // game paused: audio fades still run
+        var m = scene.Mixer;
+        m.TransitionTo(Snap(m, "off", Music, -80), 5);
+        for (var i = 0; i < 125; i++) scene.Step(0.02f); // 2.5 s
+        Assert.Equal(-40f, m.GetParameter(Music), 1);
+        for (var i = 0; i < 200; i++) scene.Step(0.02f);
+        Assert.Equal(-80f, m.GetParameter(Music));
+    }
+
+    [Fact]
+    public void A_new_transition_starts_from_where_the_parameter_is()
+    {
+        var m = new AudioMixer();
+        m.TransitionTo(Snap(m, "off", Music, -80), 4);
+        m.Advance(1); // −20
+        m.TransitionTo(Snap(m, "on", Music, 0), 2);
+        m.Advance(1);
+        Assert.Equal(-10f, m.GetParameter(Music), 2);
+    }
+
+    [Fact]
+    public void Groups_route_sources_and_a_silenced_group_silences_only_its_sources()
+    {
+        var f = new AudioFixture();
+        f.Source(AudioFixture.Sine(440, 1), AudioMixer.Music).Play();
+        f.Source(AudioFixture.Sine(880, 1), AudioMixer.Sfx).Play();
+        f.Mixer.SetParameter(Music, -80);
+        f.Render(4800);
+        Assert.Equal(0f, f.Mixer.GetLevel(AudioMixer.Music));
+        Assert.InRange(f.Mixer.GetLevel(AudioMixer.Sfx), 0.3f, 0.4f); // a 0.5 sine has an RMS of 0.354
+        Assert.InRange(f.Mixer.GetLevel(AudioMixer.Master), 0.3f, 0.4f);
+    }
+
+    [Fact]
+    public void Child_groups_sit_under_their_parent_and_unknown_parents_are_refused()
+    {
+        var f = new AudioFixture();
+        f.Mixer.AddGroup("Stem", AudioMixer.Music);
+        f.Source(AudioFixture.Sine(440, 1), "Stem").Play();
+        f.Mixer.SetParameter(Music, -6.0206f); // half
+        f.Render(4800);
+        Assert.InRange(f.Mixer.GetLevel("Stem") / f.Mixer.GetLevel(AudioMixer.Music), 1.99f, 2.01f);
+        Assert.Throws<ArgumentException>(() => f.Mixer.AddGroup("Orphan", "Nowhere"));
+    }
+
+    [Fact]
+    public void The_master_is_soft_limited_below_one()
+    {
+        var f = new AudioFixture();
+        var square = AudioFixture.Clip("square", 0.5f, t => MathF.Sin(2 * MathF.PI * 100 * t) >= 0 ? 1 : -1);
+        for (var i = 0; i < 4; i++) f.Source(square).Play();
+        var quiet = new AudioFixture();
+        quiet.Source(AudioFixture.Sine(100, 0.5f, 0.5f)).Play();
+
+        var loud = f.Render(9600);
+        var soft = quiet.Render(9600);
+
+        Assert.All(loud, x => Assert.InRange(x, -1f, 1f));
+        Assert.True(loud.Max() > 0.99f, $"peak {loud.Max()}");
+        // below the knee the limiter leaves the signal alone
+        Assert.Equal(0.5f, soft.Max(), 3);
+    }
+
+    [Fact]
+    public void A_sudden_volume_change_is_ramped_across_the_next_buffer()
+    {
+        var f = new AudioFixture();
+        f.Source(AudioFixture.Clip("dc", 1, _ => 0.5f)).Play();
+        f.Render(512);
+        f.Mixer.SetParameter(Sfx, -80);
+        var next = AudioFixture.Left(f.Render(512, 512));
+        Assert.True(AudioFixture.MaxJump(next) < 0.01f, $"largest step {AudioFixture.MaxJump(next)}");
+        Assert.Equal(0f, next[^1], 6);
+    }
+
+    [Fact]
+    public void Non_finite_values_are_ignored()
+    {
+        var m = new AudioMixer();
+        m.SetParameter(Music, -12);
+        m.SetParameter(Music, float.NaN);
+        var s = Snap(m, "bad", Music, float.PositiveInfinity);
+        m.TransitionTo(s, 1);
+        m.Advance(float.NaN);
+        m.Advance(2);
+        Assert.Equal(-12f, m.GetParameter(Music));
+    }
+}
