@@ -244,4 +244,62 @@ public class ClassicEndToEndTests
         Assert.Equal(hits, r.Ctl._Top10ClassicScore[10]);
         Assert.Equal(0, r.Scene.Log.Exceptions);
     }
+
+    [Fact]
+    public void Taps_anywhere_with_many_fingers_through_the_opening_play_and_ending_and_time_scales_0_and_10_raise_nothing()
+    {
+        var r = new Run(seed: 9);
+        r.Ctl._PlayerUserName = r.Ctl.TestingName; // the speed keys work and a missed goal does not end the game
+        r.Step();
+        var rng = new Random(3);
+        Vector2 Anywhere() => new((float)rng.NextDouble() * 1200 - 60, (float)rng.NextDouble() * 2040 - 60);
+        var pages = new HashSet<int>();
+        void Scatter(int frames)
+        {
+            for (var f = 0; f < frames; f++)
+            {
+                pages.Add(r.Ctl._GamePage);
+                for (var finger = 1; finger <= 5; finger++)
+                    if (rng.Next(3) == 0) r.Scene.Input.FingerDown(finger, Anywhere());
+                    else r.Scene.Input.FingerUp(finger, Anywhere());
+                if (rng.Next(2) == 0) r.Scene.Input.MouseDown(Anywhere()); else r.Scene.Input.MouseUp(Anywhere());
+                r.Step();
+            }
+            for (var finger = 1; finger <= 5; finger++) r.Scene.Input.FingerUp(finger, Vector2.Zero);
+            r.Scene.Input.MouseUp(Vector2.Zero);
+            r.Step(2);
+        }
+        void Keys(params Key[] keys)
+        {
+            r.Scene.Input.KeyDown(Key.LeftShift);
+            r.Step();
+            foreach (var k in keys) { r.Scene.Input.KeyDown(k); r.Step(); r.Scene.Input.KeyUp(k); r.Step(); }
+            r.Scene.Input.KeyUp(Key.LeftShift);
+            r.Step();
+        }
+
+        r.PressMenuButton(1);
+        r.PressMenuButton(2);
+        Scatter(60); // the opening
+        for (var i = 0; i < 200 && r.Ctl._GamePage == 20; i++) r.Step();
+        Assert.Equal(2, r.Ctl._GamePage);
+
+        Keys(Enumerable.Repeat(Key.PageUp, 9).ToArray());
+        Assert.Equal(10f, r.Scene.Clock.TimeScale);
+        for (var i = 0; i < 300; i++) r.PlayOneMove(); // ten times as fast
+        Keys(Enumerable.Repeat(Key.PageDown, 10).ToArray());
+        Assert.Equal(0f, r.Scene.Clock.TimeScale);
+        var played = r.Ctl._GameTimer;
+        var shown = Enumerable.Range(0, 5).Select(r.Label).ToList();
+        r.Step(60); // the game stands still
+        Assert.Equal(played, r.Ctl._GameTimer);
+        Assert.Equal(shown, Enumerable.Range(0, 5).Select(r.Label));
+        Keys(Key.End);
+        Assert.Equal(1f, r.Scene.Clock.TimeScale);
+
+        pages.Clear();
+        Scatter(600); // random taps end the game sooner or later: a wrong glass, then taps on the ending and the end screen
+        Assert.Contains(21, pages);
+        Assert.Equal(0, r.Scene.Log.Exceptions);
+    }
 }
