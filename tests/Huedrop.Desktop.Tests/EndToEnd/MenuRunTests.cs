@@ -1,0 +1,88 @@
+using System.Text.Json;
+
+namespace Huedrop.Desktop.Tests;
+
+/// <summary>Scripted runs of the real executable through the menus, headless.</summary>
+public sealed class MenuRunTests : IDisposable
+{
+    readonly string _dir = Directory.CreateTempSubdirectory("huedrop-menu-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    (int Code, string Err) Run(string script, string data, IReadOnlyDictionary<string, string>? environment = null)
+    {
+        var scriptPath = Path.Combine(_dir, "run.script");
+        File.WriteAllText(scriptPath, script);
+        var r = HostRun.Run(_dir, environment, "--headless", "--seed", "1", "--data-dir", data, "--script", scriptPath);
+        return (r.Code, r.Err);
+    }
+
+    static Dictionary<string, JsonElement> Entries(string data)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "store.json")));
+        return doc.RootElement.GetProperty("entries").EnumerateObject().ToDictionary(e => e.Name, e => e.Value.Clone());
+    }
+
+    const string MenuScript = """
+        # start screen, menu, a typed name, both score lists, back to the menu
+        40 screenshot shots/start.png
+        45 tap-button StartUpButton 1
+        80 tap NameField
+        82 key-down Backspace
+        150 key-up Backspace
+        160 text Mira Rose
+        180 screenshot shots/menu.png
+        190 tap-button StartUpButton 4
+        240 screenshot shots/scores-classic.png
+        250 tap-button StartUpButton 12
+        320 screenshot shots/scores-arena.png
+        330 tap-button StartUpButton 1
+        370 quit
+        """;
+
+    [Fact]
+    public void Start_menu_name_scores_arena_list_and_back_leave_the_typed_name_in_the_store()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (code, err) = Run(MenuScript, data);
+        Assert.True(code == 0, err);
+        Assert.DoesNotContain("error:", err, StringComparison.Ordinal);
+        var e = Entries(data);
+        Assert.Equal("Mira Rose", e["PlayerName"].GetProperty("string").GetString());
+        Assert.Equal("XXX", e["CFTD"].GetProperty("string").GetString());
+        foreach (var shot in new[] { "start", "menu", "scores-classic", "scores-arena" })
+            Assert.True(new FileInfo(Path.Combine(_dir, "shots", shot + ".png")).Length > 10_000, shot);
+    }
+
+    [Fact]
+    public void A_first_run_stores_the_first_run_record_and_a_second_run_leaves_the_file_untouched()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (code, err) = Run("30 quit\n", data);
+        Assert.True(code == 0, err);
+        var fresh = string.Join('|', Enumerable.Repeat("0", 11));
+        var names = string.Join('|', Enumerable.Repeat("---", 11));
+        var e = Entries(data);
+        Assert.Equal(
+            ["CFTD=XXX", $"ClassicName={names}", $"ClassicScore={fresh}", $"FightName={names}", $"FightScore={fresh}",
+             "KeepX=0.54", "KeepY=0.54", "MusicOff=0", "PlayerName=Player Name", "SoundOff=0"],
+            e.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => p.Key + "=" + Value(p.Value)));
+
+        var path = Path.Combine(data, "store.json");
+        var before = File.ReadAllBytes(path);
+        var stamp = File.GetLastWriteTimeUtc(path);
+        (code, err) = Run("60 quit\n", data);
+        Assert.True(code == 0, err);
+        Assert.Equal(before, File.ReadAllBytes(path));
+        Assert.Equal(stamp, File.GetLastWriteTimeUtc(path));
+    }
+
+    static string Value(JsonElement v)
+    {
+        var p = v.EnumerateObject().Single();
+        return p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
+    }
+}
