@@ -21,6 +21,8 @@ public sealed class TextField : Behaviour
     float _blinkFrom;
     Key _repeatKey;
     float _repeatAt;
+    string? _measuredText;
+    int _measuredCaret = -1;
 
     /// <summary>Longest text, in characters (UTF-16 units; a surrogate pair is never split).</summary>
     public int MaxLength { get; set; } = 20;
@@ -227,8 +229,11 @@ public sealed class TextField : Behaviour
         {
             var caret = Owner.Children[1];
             caret.SetActive(CaretVisible);
-            if (label is not null && labelObject is not null)
+            // Measured only when the text or the caret moved: a frame with neither allocates nothing.
+            if (_focused && label is not null && labelObject is not null && (!ReferenceEquals(_measuredText, _text) || _measuredCaret != _caret))
             {
+                _measuredText = _text;
+                _measuredCaret = _caret;
                 var x = labelObject.LocalPosition.X + CaretOffset(label);
                 caret.LocalPosition = new Vector3(x, caret.LocalPosition.Y, caret.LocalPosition.Z);
             }
