@@ -19,6 +19,7 @@ static class ClassicTimelines
 
     static readonly Color Red = Color.FromBytes(0xFF, 0x2D, 0x3C);
     static readonly Color Gold = Color.FromBytes(0xFF, 0xD8, 0x4A);
+    static readonly Color Cream = Color.FromBytes(0xFF, 0xF1, 0x9C);
     static readonly Color Mint = Color.FromBytes(0x2E, 0xE6, 0xA8);
 
     public static void Build(MainSceneContext ctx, ClassicScreen.Parts parts)
@@ -35,7 +36,7 @@ static class ClassicTimelines
         var banner = ClassicScreen.Label(scene, root, "Banner", "", new Vector2(0, 4.6f), 1.6f, Color.White, ClassicScreen.OrderBanner);
         var subtitle = ClassicScreen.Label(scene, root, "Subtitle", "", new Vector2(0, 3.4f), 0.55f, Color.White, ClassicScreen.OrderBanner);
         var countdown = ClassicScreen.Label(scene, root, "Countdown", "", new Vector2(0, 4.7f), 2.4f, Color.White, ClassicScreen.OrderBanner);
-        var popup = ClassicScreen.Label(scene, root, "HitPopup", "", new Vector2(0, 1.7f), 1f, Gold, ClassicScreen.OrderBanner);
+        var popup = ClassicScreen.Label(scene, root, "HitPopup", "", new Vector2(0, 1.6f), 1f, Cream, ClassicScreen.OrderBanner);
         // On a wrong tap, a ring pulses round the glass that was the right one.
         var hint = scene.Create("RightOne", root);
         hint.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Shock], Order = ClassicScreen.OrderOverlay + 1, Color = Color.Clear });
@@ -93,8 +94,8 @@ static class ClassicTimelines
         tl1.AddCall(0, () => popup.Text = "+1");
         tl1.AddTween(0, 0.6f, t =>
         {
-            popup.Owner.LocalPosition = new Vector3(0, 1.7f + 1.1f * t, 0);
-            popup.Color = Gold.WithAlpha(1 - t * t);
+            popup.Owner.LocalPosition = new Vector3(0, 1.6f + 0.55f * t, 0);
+            popup.Color = Cream.WithAlpha(1 - t * t * t);
             popup.Owner.LocalScale = new Vector2(1 + 0.4f * MathF.Sin(MathF.PI * Math.Min(1, t * 2)));
         }, Ease.OutQuad);
         tl1.AddCall(0.62f, () => popup.Text = "");
