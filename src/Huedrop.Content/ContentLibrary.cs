@@ -16,4 +16,9 @@ public sealed class ContentLibrary
     public AudioClip Clip(string name) => Clips.TryGetValue(name, out var c) ? c : Silence(name);
 
     static AudioClip Silence(string name) => new(name, new float[2 * 480]);
+
+    /// <summary>Mixer snapshots by name (see <see cref="MixNames"/>); filled by the sound library.</summary>
+    public Dictionary<string, MixerSnapshot> Snapshots { get; } = [];
+
+    public MixerSnapshot? Snapshot(string name) => Snapshots.GetValueOrDefault(name);
 }

@@ -34,4 +34,21 @@ public static class ClipNames
     public const string ClassicHit = "classic-hit";
     public const string ClassicWrongEnd = "classic-wrong-end";
     public const string ClassicMissedEnd = "classic-missed-end";
+
+    /// <summary>The music loops in the controller's order (menu, scores, arena, arena pause, classic).</summary>
+    public static IReadOnlyList<string> Music { get; } = [MusicMenu, MusicScores, MusicArena, MusicArenaPause, MusicClassic];
+
+    /// <summary>The arena loop's stems: the base, then players 0 to 3.</summary>
+    public static IReadOnlyList<string> ArenaStems { get; } = [ArenaBase, ArenaPlayerPart(0), ArenaPlayerPart(1), ArenaPlayerPart(2), ArenaPlayerPart(3)];
+
+    /// <summary>The one-shot effects.</summary>
+    public static IReadOnlyList<string> Effects { get; } =
+    [
+        GlassArm, GlassFire, GlassExplode, CentralExplode, FighterExplode, FighterBump, ArenaLevelStart,
+        PlayerJoin(0), PlayerJoin(1), PlayerJoin(2), PlayerJoin(3), PlayerLeave, ArenaCeremonyStep,
+        ButtonPress, TitleTap, ClassicOpening, ClassicHit, ClassicWrongEnd, ClassicMissedEnd,
+    ];
+
+    /// <summary>Every clip name: music, stems and effects.</summary>
+    public static IReadOnlyList<string> All { get; } = [.. Music, .. ArenaStems, .. Effects];
 }

@@ -1,0 +1,114 @@
+using static Huedrop.Content.Audio.SfxKit;
+
+namespace Huedrop.Content.Audio;
+
+/// <summary>The arena: fighters exploding and bumping, the level-start sting, joining and leaving, the ceremony.</summary>
+internal static class ArenaSounds
+{
+    /// <summary>A fighter blowing up: punch, burst and crackle.</summary>
+    public static float[] FighterExplode()
+    {
+        var o = Buffer(1.4f);
+        Add(o, Sweep(0.6f, Wave.Sine, 150, 40, 0.2f, 0.001f, 0.16f), 0, 1.0f);
+        Add(o, NoiseBurst(1.2f, FilterMode.Low, 6000, 180, 0.9f, 0.001f, 0.28f, 61), 0, 0.9f, -0.15f);
+        Add(o, NoiseBurst(1.2f, FilterMode.Low, 5000, 220, 0.9f, 0.002f, 0.25f, 63), 0, 0.9f, 0.15f);
+        Add(o, Crackle(1.2f, 1.5f, 0.35f, 65), 0.03f, 0.5f, -0.3f);
+        return Finish(o, 0.93f, new Echo(0.17f, 0.3f, 0.5f), 0.2f, 1.5f);
+    }
+
+    /// <summary>
+    /// Two fighters knocking together; played at random pitches down to 0.3, so beside the thud it carries
+    /// a knock in the upper mids that stays audible when the whole sound falls by almost two octaves.
+    /// </summary>
+    public static float[] FighterBump()
+    {
+        var o = Buffer(0.22f);
+        Add(o, Sweep(0.2f, Wave.Sine, 260, 150, 0.05f, 0.001f, 0.05f), 0, 0.8f);
+        Add(o, Sweep(0.12f, Wave.Triangle, 1300, 900, 0.04f, 0.0005f, 0.025f), 0, 0.5f);
+        Add(o, NoiseBurst(0.08f, FilterMode.Band, 2500, 1200, 2, 0.0005f, 0.01f, 71), 0, 0.7f);
+        Add(o, Sweep(0.15f, Wave.Square, 520, 400, 0.05f, 0.0005f, 0.03f), 0, 0.18f);
+        return Finish(o, 0.85f, drive: 1.2f);
+    }
+
+    /// <summary>The level start: three countdown beeps and a brass hit with a cymbal.</summary>
+    public static float[] LevelStart()
+    {
+        var o = Buffer(2.3f);
+        var beep = new SynthPatch { Osc1 = Wave.Square, Cutoff = 4000, KeyTrack = 0, Amp = new(0.002f, 0.1f, 0.6f, 0.04f) };
+        var e5 = Pitch.Parse("E5");
+        for (var i = 0; i < 3; i++) Add(o, beep.Note(e5, (int)(0.1f * Rate)), i * 0.3f, 0.45f);
+        var brass = new SynthPatch
+        {
+            Osc1 = Wave.Saw, Osc2 = Wave.Saw, Osc2Mix = 0.8f, DetuneCents = 12, Cutoff = 900, KeyTrack = 0.3f,
+            FilterEnvOctaves = 2, FilterDecay = 0.25f, Amp = new(0.01f, 0.4f, 0.7f, 0.35f), VibratoCents = 10,
+        };
+        foreach (var n in Pitch.Chord("A3 E4 A4 C#5 E5")) Add(o, brass.Note(n, (int)(0.7f * Rate)), 0.9f, 0.35f, n % 2 == 0 ? -0.2f : 0.2f, 150);
+        Add(o, beep.Note(Pitch.Parse("A5"), (int)(0.5f * Rate)), 0.9f, 0.35f);
+        var kit = new DrumKit { TomHz = 90 };
+        Add(o, kit.Hit(Drum.Timpani, 0), 0.9f, 0.8f);
+        Add(o, kit.Hit(Drum.Crash, 0), 0.9f, 0.5f, 0.3f);
+        return Finish(o, 0.9f, new Echo(0.2f, 0.3f, 0.5f), 0.2f);
+    }
+
+    /// <summary>
+    /// A player taking a seat: a rising arpeggio, each seat with its own timbre, key, register and pace, placed
+    /// toward its side of the screen.
+    /// </summary>
+    public static float[] Join(int player)
+    {
+        player = Math.Clamp(player, 0, 3);
+        var o = Buffer(0.8f);
+        Instrument voice = player switch
+        {
+            // blue: a bright chip pulse, high and quick
+            0 => new SynthPatch { Osc1 = Wave.Pulse, PulseWidth = 0.25f, Cutoff = 6000, KeyTrack = 0, Amp = new(0.002f, 0.1f, 0.35f, 0.06f) },
+            // red: a warm filtered saw, low
+            1 => new SynthPatch
+            {
+                Osc1 = Wave.Saw, Osc2 = Wave.Saw, Osc2Mix = 0.6f, DetuneCents = 12, Cutoff = 700, KeyTrack = 0.3f,
+                FilterEnvOctaves = 2, FilterDecay = 0.1f, Amp = new(0.003f, 0.18f, 0.5f, 0.1f),
+            },
+            // green: a glassy bell, very high
+            2 => new FmPatch { ModRatio = 3.5f, Index = 2.5f, IndexDecay = 0.05f, Amp = new(0.001f, 0.3f, 0, 0.15f) },
+            // yellow: a round organ, middle, unhurried
+            _ => new SynthPatch
+            {
+                Osc1 = Wave.Sine, Osc2 = Wave.Sine, Osc2Mix = 0.5f, Osc2Semis = 12, DetuneCents = 0, SubMix = 0.3f,
+                Cutoff = 5000, KeyTrack = 0, Amp = new(0.01f, 0.3f, 0.7f, 0.12f), VibratoCents = 25, VibratoDelay = 0.05f, VibratoRate = 7,
+            },
+        };
+        string[] keys = ["C6 E6 G6 C7", "D3 A3 D4 F#4", "E6 B6 E7 G#7", "F4 A4 C5 F5"];
+        float[] step = [0.05f, 0.09f, 0.06f, 0.11f];
+        var notes = Pitch.Chord(keys[player]);
+        var pan = player % 2 == 0 ? -0.45f : 0.45f;
+        for (var i = 0; i < notes.Length; i++)
+        {
+            var last = i == notes.Length - 1;
+            Add(o, voice.Note(notes[i], (int)((last ? 0.25f : step[player]) * Rate)), i * step[player], last ? 0.55f : 0.45f, pan);
+        }
+        return Finish(o, 0.85f, new Echo(0.11f, 0.3f, 0.5f), 0.3f);
+    }
+
+    /// <summary>A player leaving the line-up: a falling two-note bloop.</summary>
+    public static float[] Leave()
+    {
+        var o = Buffer(0.5f);
+        Add(o, Sweep(0.2f, Wave.Triangle, Osc.MidiToHz(Pitch.Parse("G5")), Osc.MidiToHz(Pitch.Parse("E5")), 0.05f, 0.003f, 0.08f), 0, 0.6f);
+        Add(o, Sweep(0.35f, Wave.Triangle, Osc.MidiToHz(Pitch.Parse("D5")), Osc.MidiToHz(Pitch.Parse("G4")), 0.18f, 0.003f, 0.12f), 0.13f, 0.6f);
+        Add(o, Sweep(0.35f, Wave.Sine, Osc.MidiToHz(Pitch.Parse("D4")), Osc.MidiToHz(Pitch.Parse("G3")), 0.18f, 0.003f, 0.12f), 0.13f, 0.4f);
+        return Finish(o, 0.8f, new Echo(0.12f, 0.25f, 0.5f), 0.2f);
+    }
+
+    /// <summary>One step of the ranking ceremony: a drum hit under a bright chime.</summary>
+    public static float[] CeremonyStep()
+    {
+        var o = Buffer(1.3f);
+        var kit = new DrumKit { TomHz = 110 };
+        Add(o, kit.Hit(Drum.Timpani, 1), 0, 0.9f);
+        Add(o, kit.Hit(Drum.OpenHat, 1), 0, 0.25f, 0.3f);
+        var chime = new FmPatch { ModRatio = 3.5f, Index = 1.5f, IndexDecay = 0.15f, Partial2Ratio = 2, Partial2Mix = 0.3f, Amp = new(0.001f, 0.6f, 0, 0.4f) };
+        var notes = Pitch.Chord("C6 E6 G6");
+        for (var i = 0; i < notes.Length; i++) Add(o, chime.Note(notes[i], (int)(0.2f * Rate)), 0.02f + i * 0.03f, 0.4f, (i - 1) * 0.4f);
+        return Finish(o, 0.9f, new Echo(0.18f, 0.35f, 0.5f), 0.3f);
+    }
+}

@@ -1,0 +1,133 @@
+using System.Runtime.CompilerServices;
+
+namespace Huedrop.Content.Audio;
+
+/// <summary>Building blocks for one-shot effects: mono layers (sweeps, filtered noise, crackle) mixed into a stereo buffer.</summary>
+internal static class SfxKit
+{
+    public const int Rate = Instrument.Rate;
+
+    public static float[] Buffer(float seconds) => new float[2 * (int)(seconds * Rate)];
+
+    public static float[] Mono(float seconds) => new float[(int)(seconds * Rate)];
+
+    /// <summary>Adds a mono layer at <paramref name="atSeconds"/>, cut at the buffer's end.</summary>
+    public static void Add(float[] dst, float[] mono, float atSeconds, float gain, float pan = 0, int haas = 0) =>
+        Stereo.AddMono(dst, mono, (int)(atSeconds * Rate), gain, pan, false, haas);
+
+    /// <summary>Attack then exponential decay, as a running value: cheap per sample.</summary>
+    struct Env(float attack, float decay)
+    {
+        readonly int _a = Math.Max(1, (int)(attack * Rate));
+        readonly float _mul = MathF.Exp(-1f / (decay * Rate));
+        int _i;
+        float _level = 1;
+
+        public float Next()
+        {
+            var i = _i++;
+            if (i < _a) return (float)i / _a;
+            _level *= _mul;
+            return _level;
+        }
+    }
+
+    /// <summary>A tone gliding exponentially from <paramref name="hz0"/> to <paramref name="hz1"/> over <paramref name="glide"/> seconds, with an attack and exponential decay.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Sweep(float seconds, Wave wave, float hz0, float hz1, float glide, float attack, float decay,
+        float vibratoHz = 0, float vibratoSemis = 0)
+    {
+        var o = Mono(seconds);
+        var ph = 0f;
+        var env = new Env(attack, decay);
+        var glideFrames = Math.Max(1, (int)(glide * Rate));
+        var step = MathF.Pow(hz1 / hz0, 1f / glideFrames);
+        var hz = hz0;
+        for (var i = 0; i < o.Length; i++)
+        {
+            if (i < glideFrames) hz *= step;
+            var f = hz;
+            if (vibratoHz > 0) f *= 1 + (MathF.Pow(2, vibratoSemis / 12) - 1) * Osc.Sin(vibratoHz * i / Rate);
+            var dt = f / Rate;
+            o[i] = Osc.Sample(wave, ph, dt) * env.Next();
+            ph += dt;
+            if (ph >= 1) ph -= 1;
+        }
+        return FadeEnd(o);
+    }
+
+    /// <summary>Noise through a filter whose cutoff moves exponentially from <paramref name="cut0"/> to <paramref name="cut1"/> over the sound.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] NoiseBurst(float seconds, FilterMode mode, float cut0, float cut1, float q, float attack, float decay, uint seed)
+    {
+        var o = Mono(seconds);
+        var n = new Noise(seed);
+        var f = new Svf(mode, cut0, q, Rate);
+        var env = new Env(attack, decay);
+        for (var i = 0; i < o.Length; i++)
+        {
+            if (i % 32 == 0) f.Set(cut0 * MathF.Pow(cut1 / cut0, (float)i / o.Length), q, Rate);
+            o[i] = f.Process(n.Next()) * env.Next();
+        }
+        return FadeEnd(o);
+    }
+
+    /// <summary>Sparse clicks that thin out, the crackle of a burning explosion.</summary>
+    public static float[] Crackle(float seconds, float density, float decay, uint seed)
+    {
+        var o = Mono(seconds);
+        var n = new Noise(seed);
+        var hp = new Svf(FilterMode.High, 1500, 0.7f, Rate);
+        var spark = 0f;
+        var env = 1f;
+        var fall = MathF.Exp(-1f / (decay * Rate));
+        for (var i = 0; i < o.Length; i++)
+        {
+            env *= fall;
+            if (n.Unit() < density * env / Rate * 1000) spark = n.Next();
+            spark *= 0.93f;
+            o[i] = hp.Process(spark) * env;
+        }
+        return FadeEnd(o);
+    }
+
+    /// <summary>Glassy shards: short inharmonic FM pings at random pitches, times and places.</summary>
+    public static void Shards(float[] dst, int count, float within, float lowHz, float highHz, float gain, uint seed)
+    {
+        var n = new Noise(seed);
+        var glass = new FmPatch { ModRatio = 2.41f, Index = 1.3f, IndexDecay = 0.03f, Amp = new(0.0005f, 0.12f, 0, 0.08f) };
+        for (var i = 0; i < count; i++)
+        {
+            var hz = lowHz * MathF.Pow(highHz / lowHz, n.Unit());
+            var midi = (int)MathF.Round(69 + 12 * MathF.Log2(hz / 440));
+            var at = within * MathF.Pow(n.Unit(), 1.6f);
+            var level = gain * (0.5f + 0.5f * n.Unit()) * (1 - 0.6f * at / Math.Max(within, 1e-3f));
+            Add(dst, glass.Note(midi, (int)(0.01f * Rate), i), at, level, n.Next() * 0.8f);
+        }
+    }
+
+    /// <summary>A few milliseconds of fade so a one-shot ends on silence.</summary>
+    public static float[] FadeEnd(float[] s, int channels = 1)
+    {
+        var frames = s.Length / channels;
+        var fade = Math.Min(frames, Rate / 200);
+        for (var i = 0; i < fade; i++)
+            for (var c = 0; c < channels; c++)
+                s[(frames - 1 - i) * channels + c] *= (float)i / fade;
+        return s;
+    }
+
+    /// <summary>Finishes a stereo effect: optional echo, soft saturation, peak level, faded end.</summary>
+    public static float[] Finish(float[] stereo, float peak, Echo? echo = null, float echoSend = 0, float drive = 0)
+    {
+        if (echo is { } e && echoSend > 0)
+        {
+            var send = (float[])stereo.Clone();
+            Stereo.Scale(send, echoSend);
+            e.Apply(send, stereo, Rate, false);
+        }
+        if (drive > 0) Stereo.Saturate(stereo, drive);
+        Stereo.Normalize(stereo, peak);
+        return FadeEnd(stereo, 2);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Diagnostics;
+using Huedrop.Content.Audio;
+using Huedrop.Engine;
+
+namespace Huedrop.Content;
+
+/// <summary>How long building the sounds took.</summary>
+/// <param name="Seconds">Wall-clock time of the whole build.</param>
+/// <param name="CpuSeconds">Sum of the time of every job: what the build costs on one core.</param>
+/// <param name="Jobs">Seconds per job (a music loop, or one effect), by clip name.</param>
+public sealed record SoundBuildReport(double Seconds, double CpuSeconds, int Clips, long Frames, IReadOnlyDictionary<string, double> Jobs);
+
+/// <summary>
+/// Synthesises every clip of <see cref="ClipNames"/> into a <see cref="ContentLibrary"/> and sets up the
+/// mixer's arena groups and the snapshots of <see cref="MixNames"/>. Everything is made from code with
+/// seeded noise, so each build gives the same samples. Runs while the loading screen shows.
+/// </summary>
+public static class SoundLibrary
+{
+    /// <summary>Peak of each music loop; below the effects so they cut through.</summary>
+    const float MusicPeak = 0.8f;
+
+    sealed record Job(string Name, Func<IReadOnlyList<AudioClip>> Make);
+
+    /// <summary>
+    /// Synthesises every clip and sets up <paramref name="mixer"/>: <see cref="Synthesize"/> then <see cref="AttachMixer"/>.
+    /// </summary>
+    public static SoundBuildReport Build(ContentLibrary lib, AudioMixer mixer, IProgress<float>? progress = null, bool parallel = true)
+    {
+        var report = Synthesize(lib, progress, parallel);
+        AttachMixer(lib, mixer);
+        return report;
+    }
+
+    /// <summary>
+    /// Makes every clip of <see cref="ClipNames"/> into <see cref="ContentLibrary.Clips"/>, over all cores unless
+    /// <paramref name="parallel"/> is false. Touches no mixer, so it may run on a loading thread;
+    /// <paramref name="progress"/> hears 0..1 as jobs finish, possibly from worker threads.
+    /// </summary>
+    public static SoundBuildReport Synthesize(ContentLibrary lib, IProgress<float>? progress = null, bool parallel = true)
+    {
+        var start = Stopwatch.GetTimestamp();
+        var jobs = Jobs();
+        var made = new IReadOnlyList<AudioClip>[jobs.Count];
+        var took = new double[jobs.Count];
+        var done = 0;
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel ? -1 : 1 }, i =>
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            made[i] = jobs[i].Make();
+            took[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            progress?.Report((float)Interlocked.Increment(ref done) / jobs.Count);
+        });
+
+        long frames = 0;
+        var perJob = new Dictionary<string, double>();
+        for (var i = 0; i < jobs.Count; i++)
+        {
+            perJob[jobs[i].Name] = took[i];
+            foreach (var clip in made[i])
+            {
+                lib.Clips[clip.Name] = clip;
+                if (!clip.HasLayers) frames += clip.Frames;
+            }
+        }
+        return new SoundBuildReport(Stopwatch.GetElapsedTime(start).TotalSeconds, took.Sum(), lib.Clips.Count, frames, perJob);
+    }
+
+    /// <summary>Adds the arena's groups to <paramref name="mixer"/> and the snapshots of <see cref="MixNames"/> to <see cref="ContentLibrary.Snapshots"/>. On the thread that renders the mixer.</summary>
+    public static void AttachMixer(ContentLibrary lib, AudioMixer mixer)
+    {
+        AddGroups(mixer);
+        AddSnapshots(lib, mixer);
+    }
+
+    /// <summary>Writes every clip as a 16-bit stereo WAV file named after it into <paramref name="dir"/>; returns the paths.</summary>
+    public static IReadOnlyList<string> DumpWav(ContentLibrary lib, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var paths = new List<string>();
+        foreach (var (name, clip) in lib.Clips.OrderBy(c => c.Key, StringComparer.Ordinal))
+        {
+            var safe = string.Concat(name.Select(ch => char.IsAsciiLetterOrDigit(ch) || ch is '-' or '_' ? ch : '_'));
+            var path = Path.Combine(dir, safe + ".wav");
+            WavWriter.Write(path, clip);
+            paths.Add(path);
+        }
+        return paths;
+    }
+
+    static void AddGroups(AudioMixer mixer)
+    {
+        mixer.AddGroup(MixNames.ArenaBaseGroup, AudioMixer.Music);
+        for (var p = 0; p < 4; p++) mixer.AddGroup(MixNames.ArenaPlayerGroup(p), AudioMixer.Music);
+    }
+
+    static void AddSnapshots(ContentLibrary lib, AudioMixer mixer)
+    {
+        var music = AudioMixer.VolumeParameter(AudioMixer.Music);
+        var sfx = AudioMixer.VolumeParameter(AudioMixer.Sfx);
+        void One(string name, params (string parameter, float db)[] values)
+        {
+            var s = mixer.CreateSnapshot(name);
+            foreach (var (parameter, db) in values) s.Values[parameter] = db;
+            lib.Snapshots[name] = s;
+        }
+        One(MixNames.MusicFadeOut, (music, MixNames.OffDb));
+        One(MixNames.MusicFadeIn, (music, MixNames.OnDb));
+        One(MixNames.SoundFadeOut, (sfx, MixNames.OffDb));
+        One(MixNames.SoundFadeIn, (sfx, MixNames.OnDb));
+        One(MixNames.StartMusicOff, (music, MixNames.OffDb));
+        One(MixNames.StartSoundOff, (sfx, MixNames.OffDb));
+
+        var baseVolume = AudioMixer.VolumeParameter(MixNames.ArenaBaseGroup);
+        for (var forward = -1; forward < 4; forward++)
+        {
+            var values = new List<(string, float)> { (baseVolume, 0) };
+            for (var p = 0; p < 4; p++)
+            {
+                var db = forward < 0 ? MixNames.PlayerNeutralDb : p == forward ? MixNames.PlayerForwardDb : MixNames.PlayerBackDb;
+                values.Add((AudioMixer.VolumeParameter(MixNames.ArenaPlayerGroup(p)), db));
+            }
+            One(forward < 0 ? MixNames.ArenaAll : MixNames.ArenaPlayer(forward), [.. values]);
+        }
+    }
+
+    // ---- the jobs, longest first so the parallel build ends early ------------------------------
+
+    static List<Job> Jobs()
+    {
+        var jobs = new List<Job>
+        {
+            new(ClipNames.MusicArena, Arena),
+            new(ClipNames.MusicMenu, () => [Loop(ClipNames.MusicMenu, MenuMusic.Render())]),
+            new(ClipNames.MusicScores, () => [Loop(ClipNames.MusicScores, ScoresMusic.Render())]),
+            new(ClipNames.MusicClassic, () => [Loop(ClipNames.MusicClassic, ClassicMusic.Render())]),
+            new(ClipNames.MusicArenaPause, () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Render(), 0.65f)]),
+        };
+        void Effect(string name, Func<float[]> make) => jobs.Add(new Job(name, () => [new AudioClip(name, make())]));
+        Effect(ClipNames.CentralExplode, GlassSounds.CentralExplode);
+        Effect(ClipNames.ClassicMissedEnd, ClassicSounds.MissedEnd);
+        Effect(ClipNames.ClassicOpening, ClassicSounds.Opening);
+        Effect(ClipNames.ArenaLevelStart, ArenaSounds.LevelStart);
+        Effect(ClipNames.FighterExplode, ArenaSounds.FighterExplode);
+        Effect(ClipNames.ArenaCeremonyStep, ArenaSounds.CeremonyStep);
+        Effect(ClipNames.GlassExplode, GlassSounds.Explode);
+        Effect(ClipNames.ClassicWrongEnd, ClassicSounds.WrongEnd);
+        for (var p = 0; p < 4; p++)
+        {
+            var player = p;
+            Effect(ClipNames.PlayerJoin(player), () => ArenaSounds.Join(player));
+        }
+        Effect(ClipNames.PlayerLeave, ArenaSounds.Leave);
+        Effect(ClipNames.ClassicHit, ClassicSounds.Hit);
+        Effect(ClipNames.TitleTap, InterfaceSounds.TitleTap);
+        Effect(ClipNames.GlassFire, GlassSounds.Fire);
+        Effect(ClipNames.FighterBump, ArenaSounds.FighterBump);
+        Effect(ClipNames.GlassArm, GlassSounds.Arm);
+        Effect(ClipNames.ButtonPress, InterfaceSounds.ButtonPress);
+        return jobs;
+    }
+
+    /// <summary>A music loop, rounded off and levelled; soft saturation and scaling keep it seamless.</summary>
+    static AudioClip Loop(string name, float[] stereo, float peak = MusicPeak)
+    {
+        Stereo.Saturate(stereo, 1.25f);
+        Stereo.Normalize(stereo, peak);
+        return new AudioClip(name, stereo);
+    }
+
+    /// <summary>The arena stems, levelled together so the full mix peaks at the music level, and the layered clip over them.</summary>
+    static IReadOnlyList<AudioClip> Arena()
+    {
+        var stems = ArenaMusic.Render();
+        Stereo.Saturate(stems[0], 1.4f);
+        var sum = new float[stems[0].Length];
+        foreach (var s in stems)
+            for (var i = 0; i < sum.Length; i++) sum[i] += s[i];
+        var k = MusicPeak / Math.Max(Stereo.Peak(sum), 1e-6f);
+        foreach (var s in stems) k = Math.Min(k, MusicPeak / Math.Max(Stereo.Peak(s), 1e-6f));
+        var clips = new List<AudioClip>();
+        for (var i = 0; i < stems.Length; i++)
+        {
+            Stereo.Scale(stems[i], k);
+            clips.Add(new AudioClip(ClipNames.ArenaStems[i], stems[i]));
+        }
+        var layers = new List<AudioLayer> { new(clips[0], MixNames.ArenaBaseGroup) };
+        for (var p = 0; p < 4; p++) layers.Add(new AudioLayer(clips[p + 1], MixNames.ArenaPlayerGroup(p)));
+        clips.Add(new AudioClip(ClipNames.MusicArena, layers));
+        return clips;
+    }
+}
