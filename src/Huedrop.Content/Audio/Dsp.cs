@@ -9,6 +9,7 @@ internal struct Noise(uint seed)
     uint _s = seed == 0 ? 0x9E3779B9u : seed;
 
     /// <summary>Uniform in −1..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
     {
         _s ^= _s << 13;
@@ -18,6 +19,7 @@ internal struct Noise(uint seed)
     }
 
     /// <summary>Uniform in 0..1.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Unit() => Next() * 0.5f + 0.5f;
 }
 
@@ -28,6 +30,7 @@ internal static class Osc
 {
     public const float Tau = MathF.PI * 2;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sample(Wave w, float phase, float dt, float width = 0.5f) => w switch
     {
         Wave.Sine => Sin(phase),
@@ -36,6 +39,7 @@ internal static class Osc
         _ => Pulse(phase, dt, w == Wave.Square ? 0.5f : width),
     };
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Pulse(float phase, float dt, float width)
     {
         var v = phase < width ? 1f : -1f;
@@ -45,6 +49,7 @@ internal static class Osc
     }
 
     /// <summary>Polynomial band-limited step, which takes the worst aliasing off a jump.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float Blep(float t, float dt)
     {
         if (t < dt) return BlepHead(t / dt);
@@ -52,8 +57,10 @@ internal static class Osc
         return 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float BlepHead(float t) => t + t - t * t - 1;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float BlepTail(float t) => t * t + t + t + 1;
 
     public static float MidiToHz(float midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
@@ -69,6 +76,7 @@ internal static class Osc
     }
 
     /// <summary>A rational tanh, exact at 0 and reaching ±1 at ±3; a fraction of the cost of MathF.Tanh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Tanh(float x)
     {
         if (x >= 3) return 1;
@@ -78,6 +86,7 @@ internal static class Osc
     }
 
     /// <summary>sin(2π·cycles) from a table with linear interpolation, several times cheaper than MathF.Sin and far below audibility in error.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sin(float cycles)
     {
         var x = (cycles - MathF.Floor(cycles)) * TableSize;
@@ -112,32 +121,42 @@ internal readonly record struct Adsr(float Attack, float Decay, float Sustain, f
         return hold + tail + 1;
     }
 
-    /// <summary>Fills <paramref name="into"/> with the envelope of a note held for <paramref name="hold"/> samples.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Render(Span<float> into, int hold, int rate)
+    /// <summary>The envelope of a note held for <paramref name="hold"/> samples, sample by sample.</summary>
+    public Runner Start(int hold, int rate) => new(this, hold, rate);
+
+    /// <summary>Lands the very end of a note on zero over a few samples.</summary>
+    public static void FadeEnd(Span<float> note)
     {
-        var a = Math.Max(1, (int)(Attack * rate));
-        var decayMul = Decay > 0 ? MathF.Exp(-1f / (Decay * rate)) : 0f;
-        var releaseMul = Release > 0 ? MathF.Exp(-1f / (Release * rate)) : 0f;
-        var level = 0f;
-        var over = 1f; // part of the way from sustain to peak still to decay
-        for (var i = 0; i < into.Length; i++)
+        var fade = Math.Min(note.Length, 64);
+        for (var i = 0; i < fade; i++) note[note.Length - 1 - i] *= (float)i / fade;
+    }
+
+    public struct Runner
+    {
+        readonly int _attack, _hold;
+        readonly float _sustain, _decayMul, _releaseMul;
+        int _i;
+        float _level, _over; // _over: part of the way from sustain to peak still to decay
+
+        public Runner(Adsr env, int hold, int rate)
         {
-            if (i < hold)
-            {
-                if (i < a) level = (float)(i + 1) / a * (Sustain + (1 - Sustain) * over);
-                else
-                {
-                    over *= decayMul;
-                    level = Sustain + (1 - Sustain) * over;
-                }
-            }
-            else level *= releaseMul;
-            into[i] = level;
+            _attack = Math.Max(1, (int)(env.Attack * rate));
+            _hold = hold;
+            _sustain = env.Sustain;
+            _decayMul = env.Decay > 0 ? MathF.Exp(-1f / (env.Decay * rate)) : 0f;
+            _releaseMul = env.Release > 0 ? MathF.Exp(-1f / (env.Release * rate)) : 0f;
+            _over = 1;
         }
-        // A few samples of fade so the very end of the tail lands on zero.
-        var fade = Math.Min(into.Length, 64);
-        for (var i = 0; i < fade; i++) into[into.Length - 1 - i] *= (float)i / fade;
+
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public float Next()
+        {
+            var i = _i++;
+            if (i >= _hold) return _level *= _releaseMul;
+            if (i < _attack) return _level = (float)(i + 1) / _attack * (_sustain + (1 - _sustain) * _over);
+            _over *= _decayMul;
+            return _level = _sustain + (1 - _sustain) * _over;
+        }
     }
 }
 
@@ -167,6 +186,7 @@ internal struct Svf
         _a3 = g * _a2;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Process(float x)
     {
         var v3 = x - _ic2;
@@ -268,15 +288,25 @@ internal static class Stereo
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float Peak(float[] s)
     {
+        var i = 0;
         var p = 0f;
-        foreach (var x in s) p = MathF.Max(p, MathF.Abs(x));
+        if (Vector.IsHardwareAccelerated && s.Length >= Vector<float>.Count)
+        {
+            var m = Vector<float>.Zero;
+            for (; i <= s.Length - Vector<float>.Count; i += Vector<float>.Count) m = Vector.Max(m, Vector.Abs(new Vector<float>(s, i)));
+            for (var k = 0; k < Vector<float>.Count; k++) p = MathF.Max(p, m[k]);
+        }
+        for (; i < s.Length; i++) p = MathF.Max(p, MathF.Abs(s[i]));
         return p;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Scale(float[] s, float k)
     {
-        for (var i = 0; i < s.Length; i++) s[i] *= k;
+        var i = 0;
+        if (Vector.IsHardwareAccelerated)
+            for (; i <= s.Length - Vector<float>.Count; i += Vector<float>.Count) (new Vector<float>(s, i) * k).CopyTo(s, i);
+        for (; i < s.Length; i++) s[i] *= k;
     }
 
     /// <summary>Scales the sound so its peak is <paramref name="peak"/>.</summary>

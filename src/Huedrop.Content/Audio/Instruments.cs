@@ -72,8 +72,7 @@ internal sealed class SynthPatch : Instrument
     float[] RenderAt(int midi, int hold, uint seed, int rate)
     {
         var len = Amp.Frames(hold, rate);
-        var env = new float[len];
-        Amp.Render(env, hold, rate);
+        var env = Amp.Start(hold, rate);
         var output = new float[len];
         var noise = new Noise(seed);
         var baseHz = Osc.MidiToHz(midi);
@@ -132,9 +131,10 @@ internal sealed class SynthPatch : Instrument
             {
                 var x = svf.Process(blk[j] * norm);
                 if (drive > 0) x = Osc.Tanh(x * drive) * driveNorm;
-                output[b0 + j] = x * env[b0 + j];
+                output[b0 + j] = x * env.Next();
             }
         }
+        Adsr.FadeEnd(output);
         return output;
     }
 
@@ -184,8 +184,7 @@ internal sealed class FmPatch : Instrument
     protected override float[] Render(int midi, int hold, uint seed)
     {
         var len = Amp.Frames(hold, Rate);
-        var env = new float[len];
-        Amp.Render(env, hold, Rate);
+        var env = Amp.Start(hold, Rate);
         var output = new float[len];
         var hz = Osc.MidiToHz(midi);
         var dc = hz * CarrierRatio / Rate;
@@ -199,12 +198,13 @@ internal sealed class FmPatch : Instrument
             var m = Osc.Sin(pm) * (idx + IndexSustain) / Osc.Tau;
             var s = Osc.Sin(pc + m);
             if (Partial2Mix > 0) s += Partial2Mix * Osc.Sin(p2 + 0.5f * m);
-            output[i] = s * norm * env[i];
+            output[i] = s * norm * env.Next();
             pc += dc; if (pc >= 1) pc -= 1;
             pm += dm; if (pm >= 1) pm -= 1;
             p2 += d2; if (p2 >= 1) p2 -= 1;
             idx *= idxMul;
         }
+        Adsr.FadeEnd(output);
         return output;
     }
 }
@@ -249,18 +249,32 @@ internal sealed class DrumKit : Instrument
 
     static float Decay(int i, float seconds) => MathF.Exp(-i / (seconds * Rate));
 
+    /// <summary>An exponential fall as a running product: one multiply a sample.</summary>
+    struct Fall(float seconds)
+    {
+        readonly float _mul = MathF.Exp(-1f / (seconds * Rate));
+        float _v = 1;
+
+        public float Next()
+        {
+            var v = _v;
+            _v *= _mul;
+            return v;
+        }
+    }
+
     float[] Kick(ref Noise n)
     {
         var o = Buffer(KickDecay * 4);
         var ph = 0f;
         var click = new Svf(FilterMode.High, 3000, 0.7f, Rate);
+        Fall sweep = new(0.035f), body = new(KickDecay), tick = new(0.004f);
         for (var i = 0; i < o.Length; i++)
         {
-            var hz = KickHz + 110 * Decay(i, 0.035f);
-            ph += hz / Rate;
-            var body = MathF.Sin(Osc.Tau * ph) * Decay(i, KickDecay);
-            var c = click.Process(n.Next()) * Decay(i, 0.004f) * 0.6f;
-            o[i] = Osc.Tanh(1.6f * (body + c)) * Attack(i, 0.0008f);
+            ph += (KickHz + 110 * sweep.Next()) / Rate;
+            var b = Osc.Sin(ph) * body.Next();
+            var c = click.Process(n.Next()) * tick.Next() * 0.6f;
+            o[i] = Osc.Tanh(1.6f * (b + c)) * Attack(i, 0.0008f);
         }
         return o;
     }
@@ -271,13 +285,14 @@ internal sealed class DrumKit : Instrument
         var hp = new Svf(FilterMode.High, 1400, 0.7f, Rate);
         var lp = new Svf(FilterMode.Low, 9000, 0.7f, Rate);
         float p1 = 0, p2 = 0;
+        Fall bend = new(0.01f), tone = new(0.05f), rattle = new(0.09f);
         for (var i = 0; i < o.Length; i++)
         {
-            p1 += SnareTone * (1 + 0.3f * Decay(i, 0.01f)) / Rate;
+            p1 += SnareTone * (1 + 0.3f * bend.Next()) / Rate;
             p2 += SnareTone * 1.72f / Rate;
-            var tone = (MathF.Sin(Osc.Tau * p1) + 0.5f * MathF.Sin(Osc.Tau * p2)) * Decay(i, 0.05f) * 0.7f;
-            var noise = lp.Process(hp.Process(n.Next())) * Decay(i, 0.09f);
-            o[i] = (tone + noise * 1.1f) * Attack(i, 0.0005f);
+            var t = (Osc.Sin(p1) + 0.5f * Osc.Sin(p2)) * tone.Next() * 0.7f;
+            var noise = lp.Process(hp.Process(n.Next())) * rattle.Next();
+            o[i] = (t + noise * 1.1f) * Attack(i, 0.0005f);
         }
         return o;
     }
@@ -301,10 +316,11 @@ internal sealed class DrumKit : Instrument
         var o = Buffer(decay * 4.5f + 0.01f);
         var hp = new Svf(FilterMode.High, cutoff, 0.9f, Rate);
         var bp = new Svf(FilterMode.Band, 10000, 1.2f, Rate);
+        var fall = new Fall(decay);
         for (var i = 0; i < o.Length; i++)
         {
             var x = hp.Process(n.Next());
-            o[i] = (x + 0.6f * bp.Process(x)) * Decay(i, decay) * Attack(i, 0.0004f) * 0.8f;
+            o[i] = (x + 0.6f * bp.Process(x)) * fall.Next() * Attack(i, 0.0004f) * 0.8f;
         }
         return o;
     }
@@ -314,9 +330,10 @@ internal sealed class DrumKit : Instrument
         var o = Buffer(0.12f);
         var hp = new Svf(FilterMode.High, 6000, 0.8f, Rate);
         var rise = 0.012f * Rate;
+        var fall = new Fall(0.025f);
         for (var i = 0; i < o.Length; i++)
         {
-            var e = i < rise ? i / rise : Decay((int)(i - rise), 0.025f);
+            var e = i < rise ? i / rise : fall.Next();
             o[i] = hp.Process(n.Next()) * e * 0.7f;
         }
         return o;
@@ -327,10 +344,11 @@ internal sealed class DrumKit : Instrument
         var o = Buffer(0.12f);
         var bp = new Svf(FilterMode.Band, 2200, 3, Rate);
         var ph = 0f;
+        var fall = new Fall(0.018f);
         for (var i = 0; i < o.Length; i++)
         {
             ph += 820f / Rate;
-            o[i] = (MathF.Sin(Osc.Tau * ph) * 0.8f + bp.Process(n.Next()) * 2.5f) * Decay(i, 0.018f) * Attack(i, 0.0003f);
+            o[i] = (Osc.Sin(ph) * 0.8f + bp.Process(n.Next()) * 2.5f) * fall.Next() * Attack(i, 0.0003f);
         }
         return o;
     }
@@ -340,14 +358,15 @@ internal sealed class DrumKit : Instrument
         var o = Buffer(decay * 5);
         var lp = new Svf(FilterMode.Low, 900, 0.7f, Rate);
         float p1 = 0, p2 = 0;
+        Fall bend = new(0.03f), ring = new(decay * 0.4f), body = new(decay), stick = new(0.012f);
         for (var i = 0; i < o.Length; i++)
         {
-            var f = hz * (1 + 0.4f * Decay(i, 0.03f));
+            var f = hz * (1 + 0.4f * bend.Next());
             p1 += f / Rate;
             p2 += f * 1.5f / Rate;
-            var body = MathF.Sin(Osc.Tau * p1) + 0.35f * MathF.Sin(Osc.Tau * p2) * Decay(i, decay * 0.4f);
-            var stick = lp.Process(n.Next()) * Decay(i, 0.012f) * 0.8f;
-            o[i] = (body * Decay(i, decay) + stick) * 0.8f * Attack(i, 0.0008f);
+            var b = Osc.Sin(p1) + 0.35f * Osc.Sin(p2) * ring.Next();
+            var s = lp.Process(n.Next()) * stick.Next() * 0.8f;
+            o[i] = (b * body.Next() + s) * 0.8f * Attack(i, 0.0008f);
         }
         return o;
     }
@@ -357,10 +376,11 @@ internal sealed class DrumKit : Instrument
         var o = Buffer(2.6f);
         var hp = new Svf(FilterMode.High, 4200, 0.7f, Rate);
         var bp = new Svf(FilterMode.Band, 8500, 0.9f, Rate);
+        var fall = new Fall(0.45f);
         for (var i = 0; i < o.Length; i++)
         {
             var x = hp.Process(n.Next());
-            o[i] = (x * 0.6f + bp.Process(x)) * Decay(i, 0.45f) * Attack(i, 0.001f) * 0.7f;
+            o[i] = (x * 0.6f + bp.Process(x)) * fall.Next() * Attack(i, 0.001f) * 0.7f;
         }
         return o;
     }
@@ -369,7 +389,8 @@ internal sealed class DrumKit : Instrument
     {
         var o = Buffer(0.05f);
         var hp = new Svf(FilterMode.High, 9000, 1.5f, Rate);
-        for (var i = 0; i < o.Length; i++) o[i] = hp.Process(n.Next()) * Decay(i, 0.006f) * Attack(i, 0.0003f);
+        var fall = new Fall(0.006f);
+        for (var i = 0; i < o.Length; i++) o[i] = hp.Process(n.Next()) * fall.Next() * Attack(i, 0.0003f);
         return o;
     }
 

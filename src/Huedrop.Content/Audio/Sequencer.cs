@@ -61,45 +61,45 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
     public float[][] Render()
     {
         var frames = Frames;
-        // Channels stay apart while notes go in, so each note is a straight run of multiply-adds.
-        var left = new float[Stems][];
-        var right = new float[Stems][];
-        var sendL = new float[Stems][];
-        var sendR = new float[Stems][];
-        for (var s = 0; s < Stems; s++)
+        // Channels stay apart while notes go in, so each note is a straight run of multiply-adds; one set of
+        // channel buffers serves every stem in turn.
+        var left = new float[frames];
+        var right = new float[frames];
+        float[]? sendL = null, sendR = null;
+        var outs = new float[Stems][];
+        for (var stem = 0; stem < Stems; stem++)
         {
-            left[s] = new float[frames];
-            right[s] = new float[frames];
-        }
-        foreach (var t in _tracks)
-        {
-            var (gl, gr) = Stereo.PanGains(t.Pan);
-            if (t.EchoSend > 0)
+            Array.Clear(left);
+            Array.Clear(right);
+            var echo = false;
+            foreach (var t in _tracks)
             {
-                sendL[t.Stem] ??= new float[frames];
-                sendR[t.Stem] ??= new float[frames];
-            }
-            foreach (var e in t.Events)
-            {
-                var start = (int)Math.Round(e.Beat * FramesPerBeat);
-                if (start < 0 || start >= frames) throw new InvalidOperationException($"a note at beat {e.Beat} lies outside the {Bars}-bar loop");
-                var hold = (int)Math.Round(e.Beats * FramesPerBeat * t.Gate);
-                var note = t.Instrument.Note(e.Midi, hold, e.Variant);
-                var g = t.Gain * e.Velocity;
-                Stereo.AddWrapped(left[t.Stem], note, start, g * gl);
-                Stereo.AddWrapped(right[t.Stem], note, start + t.Haas, g * gr);
-                if (t.EchoSend > 0)
+                if (t.Stem != stem) continue;
+                var (gl, gr) = Stereo.PanGains(t.Pan);
+                if (t.EchoSend > 0 && !echo)
                 {
-                    Stereo.AddWrapped(sendL[t.Stem]!, note, start, g * gl * t.EchoSend);
-                    Stereo.AddWrapped(sendR[t.Stem]!, note, start, g * gr * t.EchoSend);
+                    echo = true;
+                    if (sendL is null) { sendL = new float[frames]; sendR = new float[frames]; }
+                    else { Array.Clear(sendL); Array.Clear(sendR!); }
+                }
+                foreach (var e in t.Events)
+                {
+                    var start = (int)Math.Round(e.Beat * FramesPerBeat);
+                    if (start < 0 || start >= frames) throw new InvalidOperationException($"a note at beat {e.Beat} lies outside the {Bars}-bar loop");
+                    var hold = (int)Math.Round(e.Beats * FramesPerBeat * t.Gate);
+                    var note = t.Instrument.Note(e.Midi, hold, e.Variant);
+                    var g = t.Gain * e.Velocity;
+                    Stereo.AddWrapped(left, note, start, g * gl);
+                    Stereo.AddWrapped(right, note, start + t.Haas, g * gr);
+                    if (t.EchoSend > 0)
+                    {
+                        Stereo.AddWrapped(sendL!, note, start, g * gl * t.EchoSend);
+                        Stereo.AddWrapped(sendR!, note, start, g * gr * t.EchoSend);
+                    }
                 }
             }
-        }
-        var outs = new float[Stems][];
-        for (var s = 0; s < Stems; s++)
-        {
-            if (sendL[s] is { } sl) Echo.Apply(sl, sendR[s]!, left[s], right[s], Rate, true);
-            outs[s] = Stereo.Interleave(left[s], right[s]);
+            if (echo) Echo.Apply(sendL!, sendR!, left, right, Rate, true);
+            outs[stem] = Stereo.Interleave(left, right);
         }
         return outs;
     }

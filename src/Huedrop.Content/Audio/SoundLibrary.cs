@@ -174,8 +174,7 @@ public static class SoundLibrary
         var stems = ArenaMusic.Render();
         Stereo.Saturate(stems[0], 1.4f);
         var sum = new float[stems[0].Length];
-        foreach (var s in stems)
-            for (var i = 0; i < sum.Length; i++) sum[i] += s[i];
+        foreach (var s in stems) Stereo.MulAdd(sum, s, 1);
         var k = MusicPeak / Math.Max(Stereo.Peak(sum), 1e-6f);
         foreach (var s in stems) k = Math.Min(k, MusicPeak / Math.Max(Stereo.Peak(s), 1e-6f));
         var clips = new List<AudioClip>();
