@@ -11,12 +11,6 @@ public static class MenuScreens
     /// <summary>Scale of the big wide buttons (their cap is 1.97 × 0.93 skin units).</summary>
     public const float WideScale = 2.4f;
 
-    /// <summary>Names of the mixer snapshots the switches and the settings panel enter.</summary>
-    public const string MusicOffSnapshot = "MusicOff";
-    public const string MusicOnSnapshot = "MusicOn";
-    public const string SoundOffSnapshot = "SoundOff";
-    public const string SoundOnSnapshot = "SoundOn";
-
     static readonly Color Soft = Look.ToColor(Look.TextSoft);
     static readonly Color Gold = Look.ToColor(Look.TextGold);
 
@@ -49,14 +43,18 @@ public static class MenuScreens
         readonly Scene _scene = ctx.Scene;
         readonly GameControl _gc = ctx.Control;
         readonly SpriteCatalog _art = ctx.Library.Sprites;
-        readonly MixerSnapshot _musicOff = Snapshot(ctx.Scene.Mixer, MusicOffSnapshot, AudioMixer.Music, AudioMixer.SilentDb);
-        readonly MixerSnapshot _musicOn = Snapshot(ctx.Scene.Mixer, MusicOnSnapshot, AudioMixer.Music, 0);
-        readonly MixerSnapshot _soundOff = Snapshot(ctx.Scene.Mixer, SoundOffSnapshot, AudioMixer.Sfx, AudioMixer.SilentDb);
-        readonly MixerSnapshot _soundOn = Snapshot(ctx.Scene.Mixer, SoundOnSnapshot, AudioMixer.Sfx, 0);
+        readonly MixerSnapshot _musicOff = Snapshot(ctx, MixNames.MusicFadeOut, AudioMixer.Music, MixNames.OffDb);
+        readonly MixerSnapshot _musicOn = Snapshot(ctx, MixNames.MusicFadeIn, AudioMixer.Music, MixNames.OnDb);
+        readonly MixerSnapshot _soundOff = Snapshot(ctx, MixNames.SoundFadeOut, AudioMixer.Sfx, MixNames.OffDb);
+        readonly MixerSnapshot _soundOn = Snapshot(ctx, MixNames.SoundFadeIn, AudioMixer.Sfx, MixNames.OnDb);
+        readonly MixerSnapshot _startMusicOff = Snapshot(ctx, MixNames.StartMusicOff, AudioMixer.Music, MixNames.OffDb);
+        readonly MixerSnapshot _startSoundOff = Snapshot(ctx, MixNames.StartSoundOff, AudioMixer.Sfx, MixNames.OffDb);
 
-        static MixerSnapshot Snapshot(AudioMixer mixer, string name, string group, float db)
+        // The sound library's snapshot, or one of the same values when the library made none (a scene built without sounds).
+        static MixerSnapshot Snapshot(MainSceneContext ctx, string name, string group, float db)
         {
-            var s = mixer.CreateSnapshot(name);
+            if (ctx.Library.Snapshot(name) is { } made) return made;
+            var s = ctx.Scene.Mixer.CreateSnapshot(name);
             s.Values[AudioMixer.VolumeParameter(group)] = db;
             return s;
         }
@@ -224,7 +222,7 @@ public static class MenuScreens
             sound.GetComponent<StartUpButton>()!.fadeIn = _soundOn;
 
             // The logic goes on last, after its parts: a keystroke in the field reaches the name in the same frame.
-            panel.AddComponent(new TextValues { _GameControlScript = _gc, _TextNumber = 2, StartMusicOff = _musicOff, StartSoundOff = _soundOff });
+            panel.AddComponent(new TextValues { _GameControlScript = _gc, _TextNumber = 2, StartMusicOff = _startMusicOff, StartSoundOff = _startSoundOff });
         }
 
         void NameField(SceneObject panel)

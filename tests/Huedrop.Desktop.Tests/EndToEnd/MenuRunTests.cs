@@ -85,4 +85,48 @@ public sealed class MenuRunTests : IDisposable
         var p = v.EnumerateObject().Single();
         return p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString()! : p.Value.GetRawText();
     }
+
+    [Fact]
+    public void Releasing_the_music_switch_fades_the_recorded_music_out_over_five_seconds_and_the_next_screen_change_stores_it()
+    {
+        var data = Path.Combine(_dir, "data");
+        var raw = Path.Combine(_dir, "music.raw");
+        var (code, err) = Run("""
+            45 tap-button StartUpButton 1
+            120 tap-button StartUpButton 10
+            480 tap-button StartUpButton 4
+            540 quit
+            """, data, new Dictionary<string, string> { ["SDL_AUDIODRIVER"] = "disk", ["SDL_AUDIO_DISK_OUTPUT_FILE"] = raw });
+        Assert.True(code == 0, err);
+        Assert.Equal(1, Entries(data)["MusicOff"].GetProperty("int").GetInt32());
+
+        // Interleaved float stereo at 48 kHz. The music starts with the main scene (its first loud
+        // quarter second); the switch is released two seconds of frames later.
+        const int Rate = 48000;
+        var bytes = File.ReadAllBytes(raw);
+        var samples = new float[bytes.Length / 4];
+        Buffer.BlockCopy(bytes, 0, samples, 0, samples.Length * 4);
+        double Rms(double from, double to)
+        {
+            int a = Math.Max(0, (int)(from * Rate) * 2), b = Math.Min(samples.Length, (int)(to * Rate) * 2);
+            if (b <= a) return 0;
+            double sum = 0;
+            for (var i = a; i < b; i++) sum += samples[i] * samples[i];
+            return Math.Sqrt(sum / (b - a));
+        }
+        var length = samples.Length / 2.0 / Rate;
+        var onset = 0.0;
+        while (onset < length && Rms(onset, onset + 0.25) < 0.01) onset += 0.05;
+        var tap = onset + 2;
+        Assert.True(tap + 6 < length, $"recording of {length:0.0} s, music from {onset:0.00} s");
+
+        var before = Rms(tap - 1, tap - 0.1);
+        var midway = Rms(tap + 2, tap + 3);
+        var after = Rms(tap + 5.3, length);
+        Assert.True(before > 0.05, $"music before the release: rms {before}");
+        Assert.True(midway < before / 5 && midway > 1e-4, $"halfway through the fade: rms {midway} (before {before})");
+        Assert.True(after < 1e-4, $"after five seconds: rms {after}");
+        var lastSecond = samples.AsSpan(samples.Length - 2 * Rate);
+        Assert.True(lastSecond.ToArray().Max(MathF.Abs) < 1e-4f, "the last second is silent");
+    }
 }
