@@ -13,6 +13,8 @@ public sealed class Startup
     readonly SceneServices _services;
     PaintedAtlas? _painted;
     int _paintedCount = -1;
+    bool _synthesised;
+    bool _mixerAttached;
 
     public Startup(SceneServices services)
     {
@@ -64,19 +66,28 @@ public sealed class Startup
         ArtVersion++;
     }
 
-    // Worker thread: paints without touching the sprites, which the boot scene's host may be reading.
+    // Worker thread: paints and synthesises without touching the sprites (the boot scene's host may be
+    // drawing) or the mixer (the main thread renders it).
     void PrepareMain(Action<float> progress)
     {
-        _painted = ArtPainter.Render(Library.Sprites, PixelsPerUnit, new Progress(p => progress(0.6f * p)));
+        _painted = ArtPainter.Render(Library.Sprites, PixelsPerUnit, new Progress(p => progress(0.5f * p)));
         _paintedCount = Library.Sprites.Entries.Count;
-        progress(0.6f);
-        // The sound library lands with the audio work; until then the clips fall back to silence.
+        if (!_synthesised)
+        {
+            SoundLibrary.Synthesize(Library, new Progress(p => progress(0.5f + 0.5f * p)));
+            _synthesised = true;
+        }
         progress(1f);
     }
 
     // Main thread, at the frame boundary of the swap.
     Scene BuildMain()
     {
+        if (!_mixerAttached)
+        {
+            SoundLibrary.AttachMixer(Library, _services.Mixer);
+            _mixerAttached = true;
+        }
         var scene = MainScene.Build(_services, Library);
         if (_painted is not null && Library.Sprites.Entries.Count == _paintedCount)
         {
@@ -98,6 +109,14 @@ public sealed class Startup
         var atlas = ArtPainter.Paint(Library.Sprites, PixelsPerUnit);
         _paintedCount = Library.Sprites.Entries.Count;
         return atlas;
+    }
+
+    /// <summary>Makes every sound and writes each as a WAV file into <paramref name="folder"/>; the paths written.</summary>
+    public static IReadOnlyList<string> DumpAudio(string folder)
+    {
+        var library = new ContentLibrary();
+        SoundLibrary.Synthesize(library);
+        return SoundLibrary.DumpWav(library, folder);
     }
 
     /// <summary>Reports progress synchronously on the painting thread (System.Progress would post to a context).</summary>

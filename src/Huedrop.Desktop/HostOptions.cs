@@ -38,7 +38,7 @@ sealed class HostOptions
           --data-dir DIR           keep the stored record in DIR (default $XDG_DATA_HOME/huedrop,
                                    else ~/.local/share/huedrop)
           --testing-name TEXT      the player name that turns the testing mode on
-          --dump-audio DIR         write every sound and music clip as a WAV file into DIR
+          --dump-audio DIR         write every sound and music clip as a WAV file into DIR, then quit
           --help                   show this text
 
         In a window: F11 or Alt+Enter toggles fullscreen; seat keys Q, P, Z and / hold the four

@@ -15,6 +15,22 @@ static class Program
             Console.Out.Write(HostOptions.Usage);
             return GameHost.ExitOk;
         }
+        if (options.DumpAudioDir is { } folder) return DumpAudio(folder);
         return new GameHost(options, Console.Error).Run();
+    }
+
+    static int DumpAudio(string folder)
+    {
+        try
+        {
+            var written = Content.Startup.DumpAudio(folder);
+            Console.Out.WriteLine($"wrote {written.Count} clips into {folder}");
+            return GameHost.ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"huedrop: cannot write the clips into {folder}: {e.Message}");
+            return GameHost.ExitFailure;
+        }
     }
 }

@@ -88,12 +88,16 @@ sealed unsafe class AudioOutput : IDisposable
         }
     }
 
-    /// <summary>Lets the device play what is queued, up to <paramref name="maxSeconds"/> (so a recording is complete).</summary>
-    public void Drain(float maxSeconds)
+    /// <summary>
+    /// Lets the device play what is still queued, so a recording holds the whole run. The disk driver
+    /// plays at the pace of a loudspeaker, so this takes as long as the queued sound (plus a margin).
+    /// </summary>
+    public void Drain()
     {
         if (_stream == null) return;
         SDL_FlushAudioStream(_stream);
-        var until = SDL_GetTicksNS() + (ulong)(maxSeconds * 1e9);
+        var seconds = SDL_GetAudioStreamQueued(_stream) / (double)(BytesPerFrame * Rate);
+        var until = SDL_GetTicksNS() + (ulong)((seconds * 1.5 + 1) * 1e9);
         while (SDL_GetAudioStreamQueued(_stream) > 0 && SDL_GetTicksNS() < until) SDL_DelayNS(2_000_000);
     }
 

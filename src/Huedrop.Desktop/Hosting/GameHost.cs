@@ -18,6 +18,7 @@ sealed unsafe class GameHost : IScriptHost
     public const int ExitUsage = 2;
 
     const float HeadlessDt = 1f / 60f;
+    const ulong LoadingFrameNs = 16_666_667;
     const float RepaintRatio = 1.5f;
 
     readonly HostOptions _options;
@@ -242,12 +243,20 @@ sealed unsafe class GameHost : IScriptHost
             }
             else bootFrames++;
             FrameEnded?.Invoke(this);
+            // Headless frames are not paced, except while the loading screen waits for the content:
+            // spinning then would only take the cores the loading needs.
+            if (headlessPace && director.Pending is not null)
+            {
+                var spent = SDL_GetTicksNS() - now;
+                if (spent < LoadingFrameNs) SDL_DelayNS(LoadingFrameNs - spent);
+            }
         }
 
         if (_options.ScreenshotPath is { } final && !_finalShotTaken) SaveFinalShot(director.Current!, final);
         director.WaitForPreparation();
         if (!store.Flush()) _err.WriteLine("huedrop: the stored record could not be written");
-        if (_audio.Driver == "disk") _audio.Drain(10);
+        // A recording should hold everything the run played; a real or dummy device need not wait.
+        if (_audio.Driver == "disk") _audio.Drain();
         return ExitOk;
     }
 
@@ -379,6 +388,9 @@ sealed unsafe class GameHost : IScriptHost
     void IScriptHost.Screenshot(string path) => _shotsThisFrame.Add(path);
 
     void IScriptHost.Quit() => _quit = true;
+
+    /// <summary>Ends the run after the current frame, as a window close would.</summary>
+    public void Stop() => _quit = true;
 
     void Shutdown()
     {

@@ -25,8 +25,14 @@ public sealed class SceneLoad
     {
         if (!float.IsFinite(fraction)) return;
         fraction = Math.Clamp(fraction, 0f, 1f);
-        // Progress only moves forward, whatever order a preparation reports in.
-        if (fraction > Volatile.Read(ref _preparation)) Volatile.Write(ref _preparation, fraction);
+        // Progress only moves forward, whatever order (or threads) a preparation reports from.
+        var seen = Volatile.Read(ref _preparation);
+        while (fraction > seen)
+        {
+            var was = Interlocked.CompareExchange(ref _preparation, fraction, seen);
+            if (was == seen) return;
+            seen = was;
+        }
     }
 
     internal Task? Preparing;
