@@ -21,6 +21,8 @@ public static class ArenaArt
     public const string PauseButton = "arena-pause-button";
     public const string HomeButton = "arena-home-button";
     public const string Ball = "arena-ball";
+    public const string BallShine = "arena-ball-shine";
+    public const string Facing = "arena-facing";
     public const string Confetti = "arena-confetti";
 
     public static string ButtonIdle(int player) => "arena-button-idle" + player;
@@ -73,6 +75,8 @@ public static class ArenaArt
         s.Add(PauseButton, 1.7f, 1.7f, k => PaintRoundButton(k, 0.85f, Look.Grape));
         s.Add(HomeButton, 1.5f, 1.5f, k => Look.IconButton(k, new SKPoint(0.75f, 0.75f), 0.68f, Look.Azure, LookIcon.Home));
         s.Add(Ball, 2 * BallRadius + 0.1f, 2 * BallRadius + 0.1f, PaintBall);
+        s.Add(BallShine, 2 * BallRadius + 0.1f, 2 * BallRadius + 0.1f, PaintBallShine);
+        s.Add(Facing, 0.6f, 0.34f, PaintFacing);
         s.Add(Confetti, 0.5f, 0.5f, k => Look.Star(k, new SKPoint(0.25f, 0.26f), 0.22f, SKColors.White, shadow: false));
     }
 
@@ -117,15 +121,15 @@ public static class ArenaArt
         Look.GlossyCircle(k, mid, 0.2f, new SKColor(0xF4, 0xF4, 0xFF), shadow: false);
     }
 
-    /// <summary>A soft glow with four rays, so a turning glow shows that it turns.</summary>
+    /// <summary>A soft round glow with four faint rays, so a turning glow shows that it turns.</summary>
     static void PaintLedGlow(SKCanvas k)
     {
         var mid = new SKPoint(0.8f, 0.8f);
-        Look.Glow(k, mid, 0.8f, SKColors.White.WithAlpha(150), 0.1f);
-        using (var rays = Look.SparklePath(mid, 0.78f, 0.1f))
-        using (var p = Look.Fill(SKColors.White.WithAlpha(170)))
+        Look.Glow(k, mid, 0.8f, SKColors.White.WithAlpha(120), 0.15f);
+        using (var rays = Look.SparklePath(mid, 0.72f, 0.06f))
+        using (var p = Look.Fill(SKColors.White.WithAlpha(80)))
             k.DrawPath(rays, p);
-        Look.Glow(k, mid, 0.26f, SKColors.White, 0.35f);
+        Look.Glow(k, mid, 0.34f, SKColors.White.WithAlpha(230), 0.3f);
     }
 
     // ---- buttons -------------------------------------------------------------------------------
@@ -144,21 +148,23 @@ public static class ArenaArt
             k.DrawCircle(mid, r * 0.97f, rim);
     }
 
-    /// <summary>The human marker: a round head and shoulders.</summary>
+    /// <summary>The human marker: a round smiling face, white on a dark edge so it reads on every seat's colour.</summary>
     static void PaintHuman(SKCanvas k)
     {
-        using var body = new SKPathBuilder();
-        body.AddCircle(0.55f, 0.36f, 0.2f, SKPathDirection.Clockwise);
-        body.AddRoundRect(new SKRect(0.2f, 0.62f, 0.9f, 1.02f), 0.3f, 0.3f, SKPathDirection.Clockwise);
-        using var path = body.Detach();
-        Look.SoftShadow(k, path, 0.03f, 0.04f, 0.6f);
+        var mid = new SKPoint(0.55f, 0.55f);
+        using (var shape = Look.Circle(mid, 0.4f))
+            Look.SoftShadow(k, shape, 0.03f, 0.04f, 0.6f);
         using (var p = Look.Fill(SKColors.White))
-            k.DrawPath(path, p);
+            k.DrawCircle(mid, 0.4f, p);
+        using (var edge = Look.Stroke(Look.Fade(Look.Ink, 0.7f), 0.05f))
+            k.DrawCircle(mid, 0.4f, edge);
         using (var eye = Look.Fill(Look.Ink))
         {
-            k.DrawCircle(0.48f, 0.35f, 0.03f, eye);
-            k.DrawCircle(0.62f, 0.35f, 0.03f, eye);
+            k.DrawCircle(0.41f, 0.45f, 0.055f, eye);
+            k.DrawCircle(0.69f, 0.45f, 0.055f, eye);
         }
+        using (var smile = Look.Stroke(Look.Ink, 0.06f))
+            k.DrawArc(new SKRect(0.33f, 0.42f, 0.77f, 0.78f), 25, 130, false, smile);
     }
 
     /// <summary>The robot marker: a square head with an antenna and two lamp eyes.</summary>
@@ -194,7 +200,7 @@ public static class ArenaArt
         var mid = new SKPoint(m, m);
         using (var shape = Look.Circle(mid, r))
             Look.SoftShadow(k, shape, 0.1f, 0.08f, 0.6f);
-        using (var face = SKShader.CreateRadialGradient(new SKPoint(m, m - 0.5f), r * 1.3f, [Look.Night3, Look.Night2, Look.Night1], [0, 0.6f, 1], SKShaderTileMode.Clamp))
+        using (var face = SKShader.CreateRadialGradient(new SKPoint(m, m - 0.5f), r * 1.3f, [Look.Fade(Look.Night3, 0.8f), Look.Fade(Look.Night2, 0.72f), Look.Fade(Look.Night1, 0.8f)], [0, 0.6f, 1], SKShaderTileMode.Clamp))
         using (var p = Look.Fill(face))
             k.DrawCircle(mid, r, p);
         Look.Ring(k, mid, r - 0.1f, 0.1f, Look.Lemon, glow: true);
@@ -233,11 +239,40 @@ public static class ArenaArt
 
     static void PaintRoundButton(SKCanvas k, float m, SKColor color) => Look.GlossyCircle(k, new SKPoint(m, m), m * 0.92f, color);
 
+    /// <summary>The ball's body, plain so the toucher's colour tints it evenly.</summary>
     static void PaintBall(SKCanvas k)
     {
         const float m = BallRadius + 0.05f;
-        Look.GlossyCircle(k, new SKPoint(m, m), BallRadius, new SKColor(0xF2, 0xF2, 0xFA));
-        using (var seam = Look.Stroke(Look.Fade(Look.Night2, 0.35f), 0.035f))
-            k.DrawArc(new SKRect(m - BallRadius * 0.7f, m - BallRadius * 0.7f, m + BallRadius * 0.7f, m + BallRadius * 0.7f), 200, 140, false, seam);
+        var mid = new SKPoint(m, m);
+        using (var shape = Look.Circle(mid, BallRadius * 0.95f))
+            Look.SoftShadow(k, shape, 0.04f, 0.04f, 0.55f);
+        using (var body = SKShader.CreateRadialGradient(new SKPoint(m - 0.1f, m - 0.14f), BallRadius * 1.4f,
+                   [SKColors.White, new SKColor(0xE4, 0xE4, 0xEE), new SKColor(0x9A, 0x9A, 0xB0)], [0, 0.55f, 1], SKShaderTileMode.Clamp))
+        using (var p = Look.Fill(body))
+            k.DrawCircle(mid, BallRadius, p);
+    }
+
+    /// <summary>The shine laid over the ball: it stays white whatever colour the ball takes.</summary>
+    static void PaintBallShine(SKCanvas k)
+    {
+        const float m = BallRadius + 0.05f, r = BallRadius;
+        var hi = new SKRect(m - r * 0.6f, m - r * 0.86f, m + r * 0.6f, m - r * 0.1f);
+        using (var gloss = Look.Vertical(hi, SKColors.White.WithAlpha(210), SKColors.White.WithAlpha(0)))
+        using (var p = Look.Fill(gloss))
+            k.DrawOval(hi, p);
+        using (var rim = Look.Stroke(Look.Fade(Look.Night0, 0.5f), 0.03f))
+            k.DrawCircle(m, m, r - 0.015f, rim);
+    }
+
+    /// <summary>The chevron ahead of a fighter, pointing the way it thrusts.</summary>
+    static void PaintFacing(SKCanvas k)
+    {
+        using var b = new SKPathBuilder();
+        b.MoveTo(0.04f, 0.3f);
+        b.LineTo(0.3f, 0.04f);
+        b.LineTo(0.56f, 0.3f);
+        using var path = b.Detach();
+        using var p = Look.Stroke(SKColors.White, 0.08f);
+        k.DrawPath(path, p);
     }
 }

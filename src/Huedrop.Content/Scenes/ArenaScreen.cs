@@ -17,8 +17,8 @@ public static class ArenaScreen
     const int OrderFloor = -100;
     const int OrderRing = -60;
     const int OrderRail = -50;
-    const int OrderGlow = -46;
-    const int OrderLamp = -44;
+    const int OrderLamp = -46;
+    const int OrderGlow = -44;
     const int OrderBall = 5;
     const int OrderButtons = 40;
     const int OrderMarkers = 42;
@@ -145,9 +145,16 @@ public static class ArenaScreen
         // Classic glasses light it up themselves in their first frame; a fighter is never disarmed.
         if (glass.ChildCount > 3) glass.Children[3].SetActive(false);
 
-        var feelerObject = new SceneObject("Feeler");
-        glass.AddChild(feelerObject);
-        var feeler = feelerObject.AddComponent(new CircleCollider { Radius = FeelerRadius, IsTrigger = true, Enabled = false });
+        // Arena-only parts, off on the template: a fighter switches them on.
+        var feeler = new SceneObject("Feeler");
+        glass.AddChild(feeler);
+        feeler.AddComponent(new CircleCollider { Radius = FeelerRadius, IsTrigger = true });
+        feeler.SetActive(false);
+        var facing = new SceneObject("Facing");
+        glass.AddChild(facing);
+        facing.LocalPosition = new Vector3(0, 1.45f, 0);
+        facing.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.Facing], Order = OrderMarkers, Color = Color.White.WithAlpha(0.85f) });
+        facing.SetActive(false);
 
         var victoryObject = new SceneObject("Victory");
         glass.AddChild(victoryObject);
@@ -160,8 +167,8 @@ public static class ArenaScreen
 
         if (glass.ChildCount > 4 && glass.Children[4].ChildCount > 0 && glass.Children[4].Children[0].GetComponent<AnimationStateMachine>() is { } jets)
         {
-            jets.AddState("Idle").AddBehaviour(new JetFlame { Length = 0.45f, Width = 0.8f, Flicker = 0.25f, Rate = 30 });
-            jets.AddState("Run").AddBehaviour(new JetFlame { Length = 1.25f, Width = 1.05f, Flicker = 0.18f, Rate = 45 });
+            jets.AddState("Idle").AddBehaviour(new JetFlame { Length = 0.75f, Width = 1.1f, Flicker = 0.25f, Rate = 30 });
+            jets.AddState("Run").AddBehaviour(new JetFlame { Length = 1.7f, Width = 1.35f, Flicker = 0.18f, Rate = 45 });
             jets.AddTransition("Idle", "Run", when: m => m.GetBool("Rocket_Run"));
             jets.AddTransition("Run", "Idle", when: m => !m.GetBool("Rocket_Run"));
         }
@@ -173,7 +180,7 @@ public static class ArenaScreen
             _SoundEffects = [lib.Clip(ClipNames.FighterExplode), lib.Clip(ClipNames.FighterBump)],
             _explosionEffect = BuildExplosion(ctx),
             _WormsEffect = victory,
-            _FighterFeeler = feeler,
+            _ArenaParts = [feeler, facing],
         });
     }
 
@@ -218,7 +225,7 @@ public static class ArenaScreen
         var tint = Look.ToColor(Look.Players[player]);
         var group = scene.Create("Lights" + player, root);
 
-        var rail = scene.Create("Rail", group).AddComponent(new Polyline { Width = 0.5f, Order = OrderRail, Color = Look.ToColor(Look.Night0).WithAlpha(0.7f) });
+        var rail = scene.Create("Rail", group).AddComponent(new Polyline { Width = 0.44f, Order = OrderRail, Color = Look.ToColor(Look.Night0).WithAlpha(0.4f) });
         const int points = 12;
         rail.PositionCount = points;
         for (var i = 0; i < points; i++)
@@ -251,8 +258,11 @@ public static class ArenaScreen
         ball.AddComponent(new RigidBody { Mass = BallMass, LinearDrag = BallDrag, AngularDrag = 1 });
         ball.AddComponent(new CircleCollider { Radius = ArenaArt.BallRadius, Bounciness = BallBounce, Friction = 0.1f });
         ball.AddComponent(new CentralBallArena());
+        // Child 0 takes the colour of the last fighter to touch it; the shine over it stays white.
         var look = scene.Create("BallSprite", ball);
         look.AddComponent(new SpriteRenderer { Sprite = ctx.Library.Sprites[ArenaArt.Ball], Order = OrderBall });
+        var shine = scene.Create("BallShine", ball);
+        shine.AddComponent(new SpriteRenderer { Sprite = ctx.Library.Sprites[ArenaArt.BallShine], Order = OrderBall + 1 });
         ball.SetActive(false);
         return ball;
     }
@@ -280,14 +290,16 @@ public static class ArenaScreen
         run.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.ButtonRun(player)], Order = OrderButtons });
         run.SetActive(false);
         var human = scene.Create("Human", button);
-        human.LocalPosition = new Vector3(0, 0.42f, 0);
+        human.LocalPosition = new Vector3(0, 0.5f, 0);
+        human.LocalScale = new Vector2(0.8f);
         human.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.Human], Order = OrderMarkers });
         human.SetActive(false);
         var scoreObject = scene.Create("Score", button);
-        scoreObject.LocalPosition = new Vector3(0, -0.42f, 0);
+        scoreObject.LocalPosition = new Vector3(0, -0.4f, 0);
         var score = scoreObject.AddComponent(new TextLabel { Text = "0", Size = 0.78f, Color = Color.White, Order = OrderLabels, Outline = true });
         var robot = scene.Create("Robot", button);
-        robot.LocalPosition = new Vector3(0, 0.42f, 0);
+        robot.LocalPosition = new Vector3(0, 0.5f, 0);
+        robot.LocalScale = new Vector2(0.8f);
         robot.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.Robot], Order = OrderMarkers });
         robot.SetActive(false);
         return (button, score);

@@ -11,7 +11,7 @@ public class ArenaBanner : Behaviour
 {
     public GameControl? _GameControlScript;
     public TextLabel? _Label;
-    public string _JoinText = "HOLD A BUTTON TO JOIN";
+    public string _JoinText = "TAP YOUR BUTTON TO JOIN";
     public string _LevelDoneText = "LEVEL {0} COMPLETE";
     public string _WinText = "{0} WINS!";
     public string _DrawText = "IT'S A DRAW!";

@@ -45,11 +45,11 @@ public class SmallGlassArenaScript : Behaviour
     public ParticleEmitter? _WormsEffect;
 
     /// <summary>
-    /// The template's trigger that overlaps other fighters (it keeps a robot from pushing while it
-    /// touches one). Off on the template, so classic glasses never feel the arms with it; a fighter
-    /// switches it on.
+    /// Parts of the template only a fighter uses (the trigger that feels other fighters, the arrow that
+    /// shows which way it faces). Off on the template, so a classic glass never has them; a fighter
+    /// switches them on.
     /// </summary>
-    public Collider? _FighterFeeler;
+    public List<SceneObject?> _ArenaParts = [];
 
     int _sightMask;
 
@@ -87,7 +87,7 @@ public class SmallGlassArenaScript : Behaviour
         sightStart = sight is { ChildCount: > 0 } ? sight.Children[0] : null;
         sightEnd = sight is { ChildCount: > 1 } ? sight.Children[1] : null;
         animator = Jets?.GetComponent<AnimationStateMachine>();
-        if (_FighterFeeler is not null) _FighterFeeler.Enabled = true;
+        foreach (var part in _ArenaParts) part?.SetActive(true);
         if (_WormsEffect is not null)
         {
             _WormsEffect.Loop = true;
@@ -272,7 +272,7 @@ public class SmallGlassArenaScript : Behaviour
         }
 
         var scores = Scores;
-        if (scores is not null && n >= 0 && n < scores.Count)
+        if (scores is not null && n >= 0 && n < scores.Count && LevelIsLive(ctl))
         {
             scores[n] -= 5;
             if (scores[n] < 0) scores[n] = 0;
@@ -292,6 +292,14 @@ public class SmallGlassArenaScript : Behaviour
         ctl?._ActionSelect(1, n);
         Owner.SetActive(false);
     }
+
+    /// <summary>
+    /// Whether a level is being played: started, not over and not paused. Once a level has ended its places
+    /// are taken and, after the last, the result is stored; a fighter bumped out of the ring while the
+    /// ceremony stands them all back at their starts must not change a score the players saw settled.
+    /// </summary>
+    static bool LevelIsLive(GameControl? ctl) =>
+        ctl is { _ArenaGameRuning: true, _ArenaShowScore: false } && !(SceneObject.Alive(ctl._ArenaStartButton) && ctl._ArenaStartButton!.ActiveSelf);
 
     AudioClip? ClipAt(int index) => index >= 0 && index < _SoundEffects.Count ? _SoundEffects[index] : null;
 }
