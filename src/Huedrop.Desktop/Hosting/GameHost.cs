@@ -18,7 +18,7 @@ sealed unsafe class GameHost : IScriptHost
     public const int ExitUsage = 2;
 
     const float HeadlessDt = 1f / 60f;
-    const ulong LoadingFrameNs = 16_666_667;
+    const ulong FrameNs = 16_666_667;
     const float RepaintRatio = 1.5f;
 
     readonly HostOptions _options;
@@ -157,7 +157,7 @@ sealed unsafe class GameHost : IScriptHost
         }
         if (_renderer.IsSoftware && !SoftwareRenderer)
             _err.WriteLine($"drawing: no OpenGL ({error}); drawing with SDL's software renderer, which is slow");
-        if (!_options.Headless) _renderer.EnableVsync();
+        if (!_options.Headless) _vsync = _renderer.EnableVsync() != 0;
         RendererName = _renderer.GlRenderer.Length > 0 ? $"{_renderer.Name}, {_renderer.GlRenderer}" : _renderer.Name;
         return true;
     }
@@ -244,11 +244,12 @@ sealed unsafe class GameHost : IScriptHost
             else bootFrames++;
             FrameEnded?.Invoke(this);
             // Headless frames are not paced, except while the loading screen waits for the content:
-            // spinning then would only take the cores the loading needs.
-            if (headlessPace && director.Pending is not null)
+            // spinning then would only take the cores the loading needs. A window without vsync is
+            // held to 60 frames a second rather than spinning.
+            if ((headlessPace && director.Pending is not null) || (!headlessPace && !_vsync))
             {
                 var spent = SDL_GetTicksNS() - now;
-                if (spent < LoadingFrameNs) SDL_DelayNS(LoadingFrameNs - spent);
+                if (spent < FrameNs) SDL_DelayNS(FrameNs - spent);
             }
         }
 
@@ -261,6 +262,7 @@ sealed unsafe class GameHost : IScriptHost
     }
 
     bool _finalShotTaken;
+    bool _vsync;
 
     void PollEvents()
     {
