@@ -35,6 +35,11 @@ public static class MenuScreens
         lock (font) return font.MeasureText(text) / 100f * size;
     }
 
+    /// <summary>A character a name may hold and the glyph atlas can draw; anything else would show as "?".</summary>
+    public static bool IsTypeable(char c) => GameControl.IsNameChar(c) && Drawable.Contains(c);
+
+    static readonly HashSet<char> Drawable = [.. GlyphPainter.Characters()];
+
     static readonly Lazy<SKFont> BoldMeasure = new(() => new SKFont(ArtFonts.Face(true), 100));
     static readonly Lazy<SKFont> RegularMeasure = new(() => new SKFont(ArtFonts.Face(false), 100));
 
@@ -238,9 +243,10 @@ public static class MenuScreens
             o.AddComponent(new TextField
             {
                 MaxLength = GameControl.MaxNameLength,
-                Filter = GameControl.IsNameChar,
+                Filter = IsTypeable,
                 Placeholder = "Your name",
                 Measure = (s, em) => MeasureText(s, em, bold: false),
+                FitWidth = 4.7f,
             });
         }
 
@@ -269,7 +275,8 @@ public static class MenuScreens
             Sprite(template, "Stripe", MenuArt.ScoresStripe, Vector2.Zero, 4);
             const float rowText = 0.42f;
             Label(template, "Rank", "", new Vector2(-4.35f, -0.02f), 0.38f, 6, Gold, TextAlign.Left);
-            Label(template, "Name", "", new Vector2(-1.75f, -0.02f), rowText, 6, Color.White, TextAlign.Left, bold: false);
+            var name = Label(template, "Name", "", new Vector2(-1.75f, -0.02f), rowText, 6, Color.White, TextAlign.Left, bold: false);
+            name.AddComponent(new LabelFit { _MaxWidth = 4.3f, Measure = (s, em) => MeasureText(s, em, bold: false) });
             Label(template, "Score", "", new Vector2(4.35f, -0.02f), rowText, 6, Color.White, TextAlign.Right);
             table.AddComponent(new HighscoreTable
             {

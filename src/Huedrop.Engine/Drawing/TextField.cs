@@ -39,6 +39,9 @@ public sealed class TextField : Behaviour
     /// <summary>Width of a text in world units at an em size; the content that painted the glyphs knows it. Without it a fixed advance per character is assumed.</summary>
     public Func<string, float, float>? Measure { get; set; }
 
+    /// <summary>Widest the shown text may be, world units; a longer text is drawn smaller to fit. 0 lets it run.</summary>
+    public float FitWidth { get; set; }
+
     /// <summary>Caret period, seconds of real time (on, then off, for half of it each).</summary>
     public float BlinkPeriod { get; set; } = 1.0f;
 
@@ -222,7 +225,14 @@ public sealed class TextField : Behaviour
         if (label is not null)
         {
             var showPlaceholder = _text.Length == 0 && !_focused;
-            label.Text = showPlaceholder ? Placeholder : _text;
+            var shown = showPlaceholder ? Placeholder : _text;
+            if (!ReferenceEquals(label.Text, shown) && FitWidth > 0 && labelObject is not null)
+            {
+                var w = Width(shown, label.Size);
+                var k = w > FitWidth ? FitWidth / w : 1;
+                labelObject.LocalScale = new Vector2(k, k);
+            }
+            label.Text = shown;
             label.Color = showPlaceholder ? TextColor.WithAlpha(TextColor.A * 0.5f) : TextColor;
         }
         if (Owner.ChildCount > 1)
@@ -244,8 +254,9 @@ public sealed class TextField : Behaviour
     // Where the caret stands relative to the label's anchor, world units.
     float CaretOffset(TextLabel label)
     {
-        var full = Width(_text, label.Size);
-        var before = Width(_text[.._caret], label.Size);
+        var scale = label.Owner.LocalScale.X;
+        var full = Width(_text, label.Size) * scale;
+        var before = Width(_text[.._caret], label.Size) * scale;
         return label.Align switch
         {
             TextAlign.Left => before,

@@ -222,4 +222,33 @@ public class MenuScreensTests
         Assert.Equal(MenuArt.MascotEyesOpen, eyes.Sprite!.Name);
         Assert.Empty(f.Log.Entries);
     }
+
+    [Theory]
+    [InlineData('a', true)]
+    [InlineData(' ', true)]
+    [InlineData('é', true)]
+    [InlineData('|', false)]
+    [InlineData('\t', false)]
+    [InlineData('\u2028', false)]
+    [InlineData('\uD83E', false)] // half of an emoji the glyph atlas cannot draw
+    [InlineData('\u4E2D', false)]
+    public void The_name_field_takes_only_characters_a_name_may_hold_and_the_atlas_can_draw(char c, bool typeable) =>
+        Assert.Equal(typeable, MenuScreens.IsTypeable(c));
+
+    [Fact]
+    public void A_long_name_in_the_table_is_drawn_smaller_to_fit_its_column()
+    {
+        var f = new MenuSceneFixture();
+        f.Control._Top10ClassicName[0] = new string('W', 20);
+        f.Control._Top10ClassicName[1] = "Bo";
+        f.Control._GamePage = 1;
+        f.Control.ScenesActive(f.Control._Scene_Start, false, true);
+        f.Control.ScenesActive(f.Control._Scene_Scores, true, true);
+        f.Step(2);
+        var rows = f.Screen("HighscoreTable").GetComponent<HighscoreTable>()!._ScoreTable;
+        var wide = rows[0]!.Children[2];
+        var label = wide.GetComponent<TextLabel>()!;
+        Assert.Equal(4.3f, MenuScreens.MeasureText(label.Text, label.Size, bold: false) * wide.LocalScale.X, 2);
+        Assert.Equal(1, rows[1]!.Children[2].LocalScale.X);
+    }
 }

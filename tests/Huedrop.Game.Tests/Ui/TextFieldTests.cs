@@ -210,4 +210,21 @@ public class TextFieldTests
         f.Field.Text = null!;
         Assert.Equal("", f.Field.Text);
     }
+
+    [Fact]
+    public void A_text_wider_than_the_field_is_drawn_smaller_and_the_caret_stays_at_its_end()
+    {
+        var f = new Fixture("Ann");
+        f.Field.FitWidth = 3;
+        f.Field.Measure = (s, em) => s.Length * em * 0.5f;
+        f.Field.Focus();
+        f.Step();
+        Assert.Equal(1, f.Label.Owner.LocalScale.X);
+        f.Type(new string('W', 17));
+        var k = f.Label.Owner.LocalScale.X;
+        Assert.Equal(3 / (20 * f.Label.Size * 0.5f), k, 4);
+        Assert.Equal(3, f.Caret.LocalPosition.X, 3); // the label's left edge is at 0 in this fixture
+        f.Tap(Key.Backspace);
+        Assert.True(f.Label.Owner.LocalScale.X > k);
+    }
 }
