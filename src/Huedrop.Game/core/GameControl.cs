@@ -161,7 +161,15 @@ public partial class GameControl : Behaviour
 
     public override void OnFrame()
     {
+        var wasTesting = _TestingGame;
         _TestingGame = string.Equals(_PlayerUserName, _testingName, StringComparison.Ordinal);
+        // Leaving the testing mode gives the normal speed back: a clock stopped with the speed keys
+        // would otherwise stay stopped with no key left to restart it.
+        if (wasTesting && !_TestingGame)
+        {
+            _ALLGameSpeedx = 1;
+            Time.TimeScale = 1;
+        }
         ScenesActive(_Test_Objects, _TestingGame, true);
         if (_TestingGame) KeypadControl();
         if (_GamePage == 2) GameStyle1();

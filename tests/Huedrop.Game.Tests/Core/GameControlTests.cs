@@ -199,8 +199,12 @@ public class GameControlTests
         f.Step();
         Assert.Equal(0, f.Scene.Clock.TimeScale);
 
-        // out of testing mode the controller leaves the time scale alone
+        // leaving the testing mode gives the normal speed back, so a stopped clock cannot stay stopped
         f.Control._PlayerUserName = "x";
+        f.Step();
+        Assert.Equal((1f, 1f), (f.Scene.Clock.TimeScale, f.Control._ALLGameSpeedx));
+
+        // out of testing mode the controller leaves the time scale alone
         f.Scene.Clock.TimeScale = 3;
         f.Step(3);
         Assert.Equal(3, f.Scene.Clock.TimeScale);
