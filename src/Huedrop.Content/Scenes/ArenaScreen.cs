@@ -49,8 +49,11 @@ public static class ArenaScreen
     /// <summary>How much of their speed two fighters keep when they bounce, on top of the contact push.</summary>
     public const float FighterBounce = 0.3f;
 
-    /// <summary>Radius of the fighter's feeler (glass units): a touch wider than its body, so a robot lets go as it lands a hit.</summary>
-    public const float FeelerRadius = ClassicArt.GlassRadius * 1.08f;
+    /// <summary>
+    /// Radius of the fighter's feeler (glass units): wider than its body, so that it still overlaps the
+    /// fighter it just hit for a step or two of the bounce, and a robot lets go as it lands a hit.
+    /// </summary>
+    public const float FeelerRadius = ClassicArt.GlassRadius * 1.3f;
 
     public const float BallMass = 1f;
     public const float BallDrag = 1.2f;
@@ -181,6 +184,7 @@ public static class ArenaScreen
             _explosionEffect = BuildExplosion(ctx),
             _WormsEffect = victory,
             _ArenaParts = [feeler, facing],
+            _BodyRadius = ClassicArt.GlassRadius,
         });
     }
 

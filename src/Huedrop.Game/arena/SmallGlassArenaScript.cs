@@ -51,6 +51,12 @@ public class SmallGlassArenaScript : Behaviour
     /// </summary>
     public List<SceneObject?> _ArenaParts = [];
 
+    /// <summary>
+    /// Radius of the fighter's own collider in the arena, before its scale (0 keeps the template's). The
+    /// template's is a classic glass's tap area, wider than the glass; a fighter bumps with its body.
+    /// </summary>
+    public float _BodyRadius;
+
     int _sightMask;
 
     /// <summary>Spin direction: true turns clockwise.</summary>
@@ -88,6 +94,7 @@ public class SmallGlassArenaScript : Behaviour
         sightEnd = sight is { ChildCount: > 1 } ? sight.Children[1] : null;
         animator = Jets?.GetComponent<AnimationStateMachine>();
         foreach (var part in _ArenaParts) part?.SetActive(true);
+        if (_BodyRadius > 0 && Owner.GetComponent<CircleCollider>() is { } own) own.Radius = _BodyRadius;
         if (_WormsEffect is not null)
         {
             _WormsEffect.Loop = true;

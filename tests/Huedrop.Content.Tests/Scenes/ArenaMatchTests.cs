@@ -251,4 +251,23 @@ public class ArenaMatchTests
         run.PressStart();
         Assert.All(Enumerable.Range(0, 4), n => Assert.True(run.FighterObject(n).ActiveSelf));
     }
+
+    [Theory]
+    [InlineData(new[] { 0, 1 })]
+    [InlineData(new[] { 0, 1, 2, 3 })]
+    public void A_match_of_more_than_one_human_stores_no_result(int[] humans)
+    {
+        var run = new ArenaSceneFixture();
+        run.StartMatch(humans);
+        for (var level = 1; level <= 3; level++)
+        {
+            for (var n = 0; n < 4; n++) run.Ctl._ScoreCounterArena[n] = 10 * (n + level);
+            run.JumpLevelTo(GameControl.ArenaLevelLength - 0.1f);
+            run.WaitForStartButton();
+            if (level < 3) run.PressStart();
+        }
+        Assert.Equal(3, run.Ctl._ArenaLevel);
+        Assert.All(run.Ctl._Top10ArenaScore, s => Assert.Equal(0, s));
+        Assert.DoesNotContain("Ada", run.Ctl._Top10ArenaName);
+    }
 }
