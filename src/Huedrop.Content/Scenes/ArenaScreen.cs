@@ -119,7 +119,9 @@ public static class ArenaScreen
         BuildBanner(ctx, root, new Vector2(0, -5.7f), 0);
         BuildBanner(ctx, root, new Vector2(0, 5.7f), 180);
         BuildTimelines(ctx, root);
-        ctl._PlayersMusicOn = PlayerMixes(scene.Mixer, lib.Clip(ClipNames.MusicArena));
+        // The sound library's mixes; a scene built without sounds makes its own from the music's parts.
+        var made = MixNames.PlayersMusicOn.Select(lib.Snapshot).ToList();
+        ctl._PlayersMusicOn = made.All(m => m is not null) ? made! : PlayerMixes(scene.Mixer, lib.Clip(ClipNames.MusicArena));
 
         ctl._Scene_Game2.Add(root);
     }

@@ -172,4 +172,16 @@ public class ArenaScreenTests
             }
         Assert.All(mixes, m => Assert.DoesNotContain(AudioMixer.VolumeParameter("ArenaBase"), m.Values.Keys));
     }
+
+    [Fact]
+    public void The_sound_librarys_arena_mixes_are_the_players_mixes_when_it_made_them()
+    {
+        var lib = new ContentLibrary();
+        var mixer = new AudioMixer();
+        foreach (var name in MixNames.PlayersMusicOn) lib.Snapshots[name] = mixer.CreateSnapshot(name);
+        var scene = MainScene.Build(new SceneServices { Seed = 1, Store = new MemoryStore(), Log = new ErrorLog { Output = null }, Mixer = mixer }, lib);
+        var ctl = scene.FindAny("GameControl")!.GetComponent<GameControl>()!;
+        Assert.Equal(MixNames.PlayersMusicOn, ctl._PlayersMusicOn.Select(m => m.Name));
+        Assert.All(ctl._PlayersMusicOn, m => Assert.Same(lib.Snapshots[m.Name], m));
+    }
 }
