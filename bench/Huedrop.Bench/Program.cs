@@ -66,6 +66,23 @@ if (frames > 0)
     Console.WriteLine($"classic screen at its busiest: {quads} quads a frame");
 }
 
+if (frames > 0)
+{
+    var arena = new FrameStats();
+    var bare = new FrameStats();
+    var quads = 0;
+    for (var r = 0; r < rounds; r++)
+    {
+        var (s, geometry) = ArenaScene.Run(frames);
+        arena.Add(s);
+        bare.Add(BareLoop.Run(false, frames, geometry));
+        quads = geometry.Length / 4;
+    }
+    rows.Add(("arena screen, opengl", arena));
+    rows.Add(("bare loop, opengl", bare));
+    Console.WriteLine($"arena screen at its busiest: {quads} quads a frame");
+}
+
 Console.WriteLine();
 Console.WriteLine($"{"loop",-22} {"frames",7} {"mean ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",8} {"gen0",5}");
 foreach (var (name, s) in rows)

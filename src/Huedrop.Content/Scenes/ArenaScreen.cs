@@ -197,7 +197,7 @@ public static class ArenaScreen
         var fx = new SceneObject("FighterExplosion");
         fx.AddComponent(new ParticleEmitter
         {
-            Sprite = sprites[ClassicArt.Shard], Order = OrderParticles, PlayOnSwitchOn = true, Burst = 34, RatePerSecond = 0, Duration = 0.1f,
+            Sprite = sprites[ClassicArt.Shard], Order = OrderParticles, PlayOnSwitchOn = true, Burst = 34, MaxParticles = 34, RatePerSecond = 0, Duration = 0.1f,
             StartLifetime = 1.0f, StartSpeed = 6.5f, StartSpeedSpread = 3, Damping = 2.4f, StartSize = 0.42f, EndSize = 0.08f,
             AngularSpeed = 420, StartRotationSpread = 360, StartColor = Color.White, EndColor = Look.ToColor(Look.Orange).WithAlpha(0),
             SimulationSpace = SimulationSpace.World,
@@ -206,7 +206,7 @@ public static class ArenaScreen
         fx.AddChild(sparks);
         sparks.AddComponent(new ParticleEmitter
         {
-            Sprite = sprites[ClassicArt.Dot], Order = OrderParticles, PlayOnSwitchOn = true, Burst = 28, RatePerSecond = 0, Duration = 0.1f,
+            Sprite = sprites[ClassicArt.Dot], Order = OrderParticles, PlayOnSwitchOn = true, Burst = 28, MaxParticles = 28, RatePerSecond = 0, Duration = 0.1f,
             StartLifetime = 0.7f, StartSpeed = 3.5f, StartSpeedSpread = 1.8f, Damping = 1.6f, StartSize = 0.6f, EndSize = 0,
             StartColor = Look.ToColor(Look.Lemon), EndColor = Look.ToColor(Look.Pink).WithAlpha(0), SimulationSpace = SimulationSpace.World,
         });
@@ -214,7 +214,7 @@ public static class ArenaScreen
         fx.AddChild(shock);
         shock.AddComponent(new ParticleEmitter
         {
-            Sprite = sprites[ClassicArt.Shock], Order = OrderParticles, PlayOnSwitchOn = true, Burst = 1, RatePerSecond = 0, Duration = 0.1f,
+            Sprite = sprites[ClassicArt.Shock], Order = OrderParticles, PlayOnSwitchOn = true, Burst = 1, MaxParticles = 1, RatePerSecond = 0, Duration = 0.1f,
             StartLifetime = 0.5f, StartSpeed = 0, StartSize = 0.8f, EndSize = 5.2f, StartColor = Color.White, EndColor = Look.ToColor(Look.Sky).WithAlpha(0),
         });
         fx.AddComponent(new DestroyingEffects { _DestroyTime = 2 });

@@ -23,6 +23,8 @@ public partial class GameControl
         [new(0, 0, 1, 1), new(1, 0, 0, 1), new(0, 1, 0, 1), new(1, 235 / 255f, 4 / 255f, 1)];
 
     readonly int[] _arenaMiddle = new int[2];
+    // The score each label shows, so a label gets a new string only when its score changed.
+    readonly int[] _arenaShown = [int.MinValue, int.MinValue, int.MinValue, int.MinValue];
     readonly int[] _placeKeys = new int[4];
     readonly int[] _placeItems = new int[4];
 
@@ -65,6 +67,7 @@ public partial class GameControl
         for (var n = 0; n < 4; n++)
         {
             if (n < _ScoreCounterArenaText.Count && _ScoreCounterArenaText[n] is { } label) label.Text = "0";
+            _arenaShown[n] = 0;
             if (ArenaButton(n) is { } button)
             {
                 button._GlassRun = false;
@@ -136,7 +139,13 @@ public partial class GameControl
 
         var count = Math.Min(4, _ScoreCounterArena.Count);
         for (var n = 0; n < count && n < _ScoreCounterArenaText.Count; n++)
-            if (_ScoreCounterArenaText[n] is { } label) label.Text = _ScoreCounterArena[n].ToString(CultureInfo.InvariantCulture);
+        {
+            if (_ScoreCounterArenaText[n] is not { } label) continue;
+            var score = _ScoreCounterArena[n];
+            if (score == _arenaShown[n] && label.Text.Length > 0) continue;
+            label.Text = score.ToString(CultureInfo.InvariantCulture);
+            _arenaShown[n] = score;
+        }
 
         if (count > 0)
         {

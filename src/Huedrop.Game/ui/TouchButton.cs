@@ -18,6 +18,8 @@ public class TouchButton : Behaviour
     public bool _RobotWorm;
 
     Collider? _collider;
+    // The whole seconds the timer label shows, so it gets a new string only when they change.
+    float _timerShown = float.NaN;
 
     public override void OnCreate()
     {
@@ -299,7 +301,12 @@ public class TouchButton : Behaviour
         }
         if (icon is { ActiveSelf: true }) icon.SetActive(false);
         if (label is { ActiveSelf: false }) label.SetActive(true);
-        if (label?.GetComponent<TextLabel>() is { } text) text.Text = ctl._GameTimer.ToString("F0", CultureInfo.InvariantCulture);
+        var seconds = MathF.Round(ctl._GameTimer, MidpointRounding.AwayFromZero);
+        if (label?.GetComponent<TextLabel>() is { } text && (seconds != _timerShown || text.Text.Length == 0))
+        {
+            text.Text = ctl._GameTimer.ToString("F0", CultureInfo.InvariantCulture);
+            _timerShown = seconds;
+        }
         ctl._Music?.Stop();
         ctl.TL_Game2ArenaPlay?.Play();
     }
