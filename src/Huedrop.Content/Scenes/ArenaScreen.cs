@@ -231,7 +231,7 @@ public static class ArenaScreen
         var tint = Look.ToColor(Look.Players[player]);
         var group = scene.Create("Lights" + player, root);
 
-        var rail = scene.Create("Rail", group).AddComponent(new Polyline { Width = 0.44f, Order = OrderRail, Color = Look.ToColor(Look.Night0).WithAlpha(0.4f) });
+        var rail = scene.Create("Rail", group).AddComponent(new Polyline { Width = 0.44f, Order = OrderRail, Color = Look.ToColor(Look.Darken(Look.Players[player], 0.6f)).WithAlpha(0.6f) });
         const int points = 12;
         rail.PositionCount = points;
         for (var i = 0; i < points; i++)

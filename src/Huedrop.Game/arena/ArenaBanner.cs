@@ -13,6 +13,7 @@ public class ArenaBanner : Behaviour
     public TextLabel? _Label;
     public string _JoinText = "TAP YOUR BUTTON TO JOIN";
     public string _LevelDoneText = "LEVEL {0} COMPLETE";
+    public string _LeadText = "LEVEL {0}: {1} LEADS";
     public string _WinText = "{0} WINS!";
     public string _DrawText = "IT'S A DRAW!";
     public List<string> _PlayerNames = ["BLUE", "RED", "GREEN", "YELLOW"];
@@ -21,6 +22,7 @@ public class ArenaBanner : Behaviour
     // What the label shows now, so the text is made only when it changes.
     int _shown = int.MinValue;
 
+    // Kinds of line: a player number 0..3 for the winner; a level end, plus 10 × (leader + 1) when somebody leads alone.
     const int Hidden = -1, Join = -2, Draw = -3, LevelDone = 100;
 
     public override void OnFrame()
@@ -45,22 +47,39 @@ public class ArenaBanner : Behaviour
                 label.Color = Color.White;
                 break;
             case >= LevelDone:
-                label.Text = string.Format(CultureInfo.InvariantCulture, _LevelDoneText, what - LevelDone);
-                label.Color = Color.White;
+            {
+                var level = (what - LevelDone) % 10;
+                var leader = (what - LevelDone) / 10 - 1;
+                label.Text = leader < 0
+                    ? string.Format(CultureInfo.InvariantCulture, _LevelDoneText, level)
+                    : string.Format(CultureInfo.InvariantCulture, _LeadText, level, NameOf(leader));
+                label.Color = ColorOf(leader);
                 break;
+            }
             default:
-                label.Text = string.Format(CultureInfo.InvariantCulture, _WinText, what < _PlayerNames.Count ? _PlayerNames[what] : "");
-                label.Color = what < _PlayerColors.Count ? _PlayerColors[what] : Color.White;
+                label.Text = string.Format(CultureInfo.InvariantCulture, _WinText, NameOf(what));
+                label.Color = ColorOf(what);
                 break;
         }
     }
+
+    string NameOf(int player) => player >= 0 && player < _PlayerNames.Count ? _PlayerNames[player] : "";
+
+    Color ColorOf(int player) => player >= 0 && player < _PlayerColors.Count ? _PlayerColors[player] : Color.White;
 
     /// <summary>What to show: a player number for a winner, or one of the other kinds.</summary>
     int What(GameControl ctl)
     {
         if (!ctl._ArenaGameRuning) return Join;
-        if (ctl._ArenaShowScore && ctl._ArenaLevel is >= 1 and < 3) return LevelDone + ctl._ArenaLevel;
+        if (ctl._ArenaShowScore && ctl._ArenaLevel is >= 1 and < 3) return LevelDone + ctl._ArenaLevel + 10 * (Leader(ctl) + 1);
         if (ctl._ArenaLevel < 3 || ctl._ArenaShowScore) return Hidden;
+        var winner = Leader(ctl);
+        return winner < 0 ? Draw : winner;
+    }
+
+    /// <summary>The player with the best score, or −1 when the best is shared.</summary>
+    static int Leader(GameControl ctl)
+    {
         var scores = ctl._ScoreCounterArena;
         var best = int.MinValue;
         var winner = -1;
@@ -70,6 +89,6 @@ public class ArenaBanner : Behaviour
             if (scores[n] > best) { best = scores[n]; winner = n; shared = false; }
             else if (scores[n] == best) shared = true;
         }
-        return winner < 0 || shared ? Draw : winner;
+        return shared ? -1 : winner;
     }
 }
