@@ -230,4 +230,77 @@ public class ArenaTouchTests
         Assert.Same(ctl._MusicClips[2], ctl._Music!.Clip);
         Assert.False(run.StartButton.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Fingers_everywhere_through_whole_matches_break_nothing_and_leave_no_fighter_stuck(int seed)
+    {
+        var run = new ArenaSceneFixture(seed);
+        var ctl = run.Ctl;
+        var rng = new Random(seed);
+        var down = new Dictionary<int, Vector2>();
+        var (levels, homes, starts) = (0, 0, 0);
+        Vector2 Anywhere()
+        {
+            var pick = rng.Next(10);
+            if (pick < 4) return run.PointOf(run.PlayerButton(pick));
+            if (pick == 4) return run.PointOf(run.StartButton);
+            if (pick == 5) return run.PointOf(run.PauseButton);
+            return new Vector2(rng.Next(0, 1080), rng.Next(0, 1920));
+        }
+        for (var frame = 0; frame < 6000; frame++)
+        {
+            var roll = rng.Next(100);
+            if (roll < 12 && down.Count < 10)
+            {
+                var id = rng.Next(1, 12);
+                var at = Anywhere();
+                down[id] = at;
+                run.FingerDown(id, at);
+            }
+            else if (roll < 24 && down.Count > 0)
+            {
+                var id = down.Keys.ElementAt(rng.Next(down.Count));
+                if (rng.Next(4) == 0) run.Input.FingerUp(id, down[id], cancelled: true);
+                else run.FingerUp(id, rng.Next(3) == 0 ? Anywhere() : down[id]);
+                down.Remove(id);
+            }
+            else if (roll < 30 && down.Count > 0)
+            {
+                var id = down.Keys.ElementAt(rng.Next(down.Count));
+                down[id] = Anywhere();
+                run.FingerMove(id, down[id]);
+            }
+            else if (roll < 32) run.Input.MouseDown(Anywhere());
+            else if (roll < 34) run.Input.MouseUp(Anywhere());
+            // Now and then the level runs out, and once in a long while somebody goes home and comes back.
+            if (frame % 400 == 399 && ctl.TL_Game2ArenaPlay!.IsPlaying) ctl.TL_Game2ArenaPlay.Time = GameControl.ArenaLevelLength - 0.2f;
+            if (frame % 1700 == 1699) run.HomeButton.GetComponent<TouchButton>()!._HomeButton();
+            if (ctl._GamePage == 1 && frame % 50 == 0)
+                run.Find<StartUpButton>(b => b._ButtonNumber == 3 && b.IsActiveAndEnabled)?.OnPointerRelease();
+            var (page, level, running) = (ctl._GamePage, ctl._ArenaLevel, ctl._ArenaGameRuning);
+            run.Step();
+            Assert.All(ctl._ScoreCounterArena, score => Assert.True(score >= 0));
+            if (ctl._ArenaLevel > level) levels++;
+            if (page == 3 && ctl._GamePage == 1) homes++;
+            if (!running && ctl._ArenaGameRuning) starts++;
+        }
+        Assert.True(levels >= 3 && homes >= 2 && starts >= 2, $"the storm saw {levels} level ends, {homes} trips home, {starts} starts");
+
+        // Every finger lifted where it lies, then one tap on each seat's button: nobody thrusts.
+        foreach (var (id, at) in down) run.FingerUp(id, at);
+        run.Step();
+        if (ctl._GamePage == 3)
+        {
+            for (var n = 0; n < 4; n++)
+            {
+                if (!ctl._ArenaGameRuning || run.Fighter(n)._IsRobot) continue;
+                run.Press(run.PlayerButton(n), 90 + n);
+            }
+            Assert.All(Enumerable.Range(0, 4), n => Assert.False(!run.Fighter(n)._IsRobot && run.Fighter(n)._IsMoving, $"fighter {n} is stuck thrusting"));
+        }
+        Assert.Equal(0, run.Log.Exceptions);
+        Assert.Empty(run.Log.Entries);
+    }
 }
