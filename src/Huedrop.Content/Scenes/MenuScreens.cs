@@ -80,6 +80,10 @@ public static class MenuScreens
             return o;
         }
 
+        // The title swells a little with the music's low end.
+        static void BreatheWithTheMusic(SceneObject logo, float damping) =>
+            logo.AddComponent(new MusicCubeVorn { _BetterBass = 1, _maxScale = damping, _useBuffer = true, _ZoomOrTremble = true, _ChangeOnX = true, _ChangeOnY = true });
+
         SceneObject Label(SceneObject parent, string name, string text, Vector2 at, float size, int order, Color? color = null, TextAlign align = TextAlign.Center, bool bold = true)
         {
             var o = _scene.Create(name, parent);
@@ -150,7 +154,7 @@ public static class MenuScreens
         public void StartScreen()
         {
             var root = Root("StartScreen", _gc._Scene_Start);
-            Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 5.6f), 20);
+            BreatheWithTheMusic(Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 5.6f), 20), 120);
 
             var mascot = _scene.Create("Mascot", root);
             mascot.LocalPosition = new Vector3(0, 0.9f, 0);
@@ -198,7 +202,7 @@ public static class MenuScreens
         public void MainMenu()
         {
             var root = Root("MainMenu", _gc._Scene_Menu);
-            Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 7.25f), 20, 0.74f);
+            BreatheWithTheMusic(Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 7.25f), 20, 0.74f), 160);
             Button(root, "ClassicButton", 2, new Vector2(0, 3.75f), WideScale, 5, 5, "pink", MenuArt.IconClassic, "CLASSIC");
             Button(root, "ArenaButton", 3, new Vector2(0, 1.15f), WideScale, 5, 5, "sky", MenuArt.IconArena, "ARENA");
             Button(root, "ScoresButton", 4, new Vector2(0, -1.45f), WideScale, 5, 5, "lemon", CommonArt.GoldTrophy, "SCORES");
