@@ -3,7 +3,8 @@ using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
-using AContact = nkast.Aether.Physics2D.Dynamics.Contacts.Contact;
+using ACircle = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
+using APolygon = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
 using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -87,6 +88,8 @@ public sealed class PhysicsWorld
         public Vector2 VelocityBefore;
         public float AppliedMass = float.NaN;
         public bool MassDirty = true;
+        /// <summary>A fixture's shape was changed in place: the broad phase must see its new bounds.</summary>
+        public bool Reshaped;
     }
 
     /// <summary>What a fixture was built from, in its body's frame (unscaled, world units).</summary>
@@ -105,7 +108,8 @@ public sealed class PhysicsWorld
     List<Pair> _touchingNext = [];
     List<Pair> _pendingEnds = [];
     List<Pair> _pendingEndsSpare = [];
-    readonly List<Report> _reports = [];
+    List<Report> _reports = [];
+    List<Report>? _reportsSpare = [];
     static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     // Query state, kept in fields so the Aether callbacks are allocated once.
@@ -121,6 +125,9 @@ public sealed class PhysicsWorld
     {
         _scene = scene;
         _world = new World(AVec.Zero);
+        // Triggers are found by our own queries after the step; left to Aether, every trigger near another
+        // shape would be a contact it tests (allocating) each step only for us to skip it.
+        _world.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
         _overlapQuery = OverlapCandidate;
         _rayQuery = RayCandidate;
     }
@@ -162,7 +169,18 @@ public sealed class PhysicsWorld
             var host = rb is null ? s.Lone ??= AddBody(null, s.Collider.Owner) : BodyOf(rb);
             EnsureNative(host);
             var pose = PoseOf(s, host);
-            if (s.Host != host || s.Built != pose) Rebuild(s, host, pose);
+            if (s.Host != host || s.Built != pose)
+            {
+                // A shape that only moved, turned or resized on its body (a turning arm, a pulsing glass) is
+                // changed in place: a new fixture every step costs allocations and drops its contacts.
+                if (s.Host == host && s.Fixture is { } built && Reshape(built.Shape, s.Built, pose))
+                {
+                    s.Built = pose;
+                    host.MassDirty = true;
+                    host.Reshaped = true;
+                }
+                else Rebuild(s, host, pose);
+            }
             else if (s.Fixture is { } f)
             {
                 if (f.Friction != s.Collider.Friction) f.Friction = s.Collider.Friction;
@@ -180,6 +198,13 @@ public sealed class PhysicsWorld
             if (b.Native is not { } n) continue;
             if (b.Rigid is { } r) SyncSettings(b, r, n);
             SyncPose(b, n);
+            if (b.Reshaped)
+            {
+                // Setting the transform it already has refreshes the fixtures' bounds and finds new pairs now,
+                // as a new fixture would have.
+                b.Reshaped = false;
+                n.SetTransform(n.Position, n.Rotation);
+            }
         }
     }
 
@@ -387,6 +412,44 @@ public sealed class PhysicsWorld
         if (host.Rigid is null && host.Shapes.Count == 0 && !keepBody) RemoveNative(host);
     }
 
+    /// <summary>
+    /// Changes a built shape to a new pose of the same kind without a new fixture. False when it cannot
+    /// (kind or trigger changed, or the new pose has no area), and the shape is rebuilt instead.
+    /// </summary>
+    static bool Reshape(AShape shape, FixturePose was, FixturePose now)
+    {
+        if (was.Circle != now.Circle || was.Trigger != now.Trigger) return false;
+        if (!float.IsFinite(now.Center.X) || !float.IsFinite(now.Center.Y) || !float.IsFinite(now.Size.X) || !float.IsFinite(now.Size.Y) || !float.IsFinite(now.Angle)) return false;
+        if (now.Circle)
+        {
+            if (shape is not ACircle circle || now.Size.X <= 0) return false;
+            if (circle.Radius != now.Size.X) circle.Radius = now.Size.X;
+            circle.Position = ToAether(now.Center);
+            return true;
+        }
+        if (shape is not APolygon polygon || now.Size.X <= 0 || now.Size.Y <= 0) return false;
+        var vertices = polygon.Vertices;
+        var normals = polygon.Normals;
+        if (vertices.Count != 4 || normals.Count != 4) return false;
+        // The box's corners counter-clockwise from its lower left, each edge's outward normal beside it.
+        var (sin, cos) = MathF.SinCos(now.Angle);
+        var ax = new Vector2(cos, sin);
+        var ay = new Vector2(-sin, cos);
+        var hx = ax * (now.Size.X / 2);
+        var hy = ay * (now.Size.Y / 2);
+        var c = now.Center;
+        vertices[0] = ToAether(c - hx - hy);
+        vertices[1] = ToAether(c + hx - hy);
+        vertices[2] = ToAether(c + hx + hy);
+        vertices[3] = ToAether(c - hx + hy);
+        normals[0] = ToAether(-ay);
+        normals[1] = ToAether(ax);
+        normals[2] = ToAether(ay);
+        normals[3] = ToAether(-ax);
+        polygon.Density = polygon.Density; // recomputes area, centroid and inertia from the new corners
+        return true;
+    }
+
     /// <summary>Takes a shape out of the world. Its overlaps end with a report unless its object went off or away.</summary>
     void Leave(Shape s, bool silently)
     {
@@ -413,7 +476,9 @@ public sealed class PhysicsWorld
     {
         var next = _touchingNext;
         next.Clear();
-        foreach (AContact c in _world.ContactList)
+        // Walked by its links: a foreach over the contact list boxes an enumerator every step.
+        var head = _world.ContactList;
+        for (var c = head.Next; c != head; c = c.Next)
         {
             if (!c.IsTouching || !c.Enabled) continue;
             var fa = c.FixtureA;
@@ -437,7 +502,9 @@ public sealed class PhysicsWorld
             if (!s.Live || s.Fixture is not { IsSensor: true } f) continue;
             _queryShape = s;
             f.Body.GetTransform(out _queryTransform);
-            f.GetAABB(out var box, 0);
+            // The shape's bounds where it is now: the fixture's own copy of its proxy bounds is the one from
+            // when it was made, and Aether never moves it.
+            f.Shape.ComputeAABB(out var box, ref _queryTransform, 0);
             _world.QueryAABB(_overlapQuery, ref box);
         }
         _queryShape = null;
@@ -451,9 +518,27 @@ public sealed class PhysicsWorld
         if (s.Host!.Rigid is null && o.Host!.Rigid is null) return true;
         if (o.Fixture!.IsSensor && o.Id < s.Id) return true; // found from its own side
         other.Body.GetTransform(out var xf);
-        if (Collision.TestOverlap(s.Fixture!.Shape, 0, other.Shape, 0, ref _queryTransform, ref xf))
+        if (Touching(s.Fixture!.Shape, ref _queryTransform, other.Shape, ref xf))
             _overlapsNext.Add(Pair.Of(s, o));
         return true;
+    }
+
+    /// <summary>
+    /// Whether two shapes touch, by the contact manifold Aether gives solid shapes. Its TestOverlap answers
+    /// the same but builds distance proxies (two arrays) on every call.
+    /// </summary>
+    static bool Touching(AShape a, ref Transform xa, AShape b, ref Transform xb)
+    {
+        var m = new Manifold();
+        switch (a, b)
+        {
+            case (ACircle ca, ACircle cb): Collision.CollideCircles(ref m, ca, ref xa, cb, ref xb); break;
+            case (APolygon pa, ACircle cb): Collision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
+            case (ACircle ca, APolygon pb): Collision.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa); break;
+            case (APolygon pa, APolygon pb): Collision.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
+            default: return Collision.TestOverlap(a, 0, b, 0, ref xa, ref xb);
+        }
+        return m.PointCount > 0;
     }
 
     void BuildReports()
@@ -489,43 +574,46 @@ public sealed class PhysicsWorld
     void Deliver()
     {
         if (_reports.Count == 0) return;
-        // Delivered from a copy: what the handlers change lands in the world's own tables, not in this batch.
-        var batch = _reports.ToArray();
-        _reports.Clear();
-        foreach (var r in batch)
+        // Delivered from its own list: what the handlers change lands in the world's own tables, not in this batch.
+        var batch = _reports;
+        _reports = _reportsSpare ?? [];
+        _reportsSpare = null;
+        for (var i = 0; i < batch.Count; i++)
         {
+            var r = batch[i];
             var (a, b) = (r.Pair.A, r.Pair.B);
             switch (r.Kind)
             {
                 case ReportKind.ContactBegin:
                     var p = r.Pair;
-                    var forA = new Contact(b.Collider, a.Collider, p.Point, -p.Normal, p.RelativeVelocity);
-                    var forB = new Contact(a.Collider, b.Collider, p.Point, p.Normal, -p.RelativeVelocity);
-                    Send(a, x => x.OnContactBegin(forA));
-                    Send(b, x => x.OnContactBegin(forB));
+                    Send(a, new Contact(b.Collider, a.Collider, p.Point, -p.Normal, p.RelativeVelocity), static (x, c) => x.OnContactBegin(c));
+                    Send(b, new Contact(a.Collider, b.Collider, p.Point, p.Normal, -p.RelativeVelocity), static (x, c) => x.OnContactBegin(c));
                     break;
                 case ReportKind.OverlapBegin:
-                    Send(a, x => x.OnOverlapBegin(b.Collider));
-                    Send(b, x => x.OnOverlapBegin(a.Collider));
+                    Send(a, b.Collider, static (x, other) => x.OnOverlapBegin(other));
+                    Send(b, a.Collider, static (x, other) => x.OnOverlapBegin(other));
                     break;
                 case ReportKind.OverlapContinue:
-                    Send(a, x => x.OnOverlapContinue(b.Collider));
-                    Send(b, x => x.OnOverlapContinue(a.Collider));
+                    Send(a, b.Collider, static (x, other) => x.OnOverlapContinue(other));
+                    Send(b, a.Collider, static (x, other) => x.OnOverlapContinue(other));
                     break;
                 case ReportKind.OverlapEnd:
-                    Send(a, x => x.OnOverlapEnd(b.Collider));
-                    Send(b, x => x.OnOverlapEnd(a.Collider));
+                    Send(a, b.Collider, static (x, other) => x.OnOverlapEnd(other));
+                    Send(b, a.Collider, static (x, other) => x.OnOverlapEnd(other));
                     break;
             }
         }
+        batch.Clear();
+        _reportsSpare = batch;
     }
 
-    void Send(Shape self, Action<Behaviour> moment)
+    /// <summary>Reports to the collider's object and, if different, to the object of its rigid body.</summary>
+    void Send<TArg>(Shape self, TArg arg, Action<Behaviour, TArg> moment)
     {
         var own = self.Collider.Owner;
-        _scene.Notify(own, moment);
+        _scene.Notify(own, arg, moment);
         var bodyOwner = self.Collider.AttachedBody?.Owner;
-        if (bodyOwner is not null && bodyOwner != own) _scene.Notify(bodyOwner, moment);
+        if (bodyOwner is not null && bodyOwner != own) _scene.Notify(bodyOwner, arg, moment);
     }
 
     // ---- queries -----------------------------------------------------------------------------

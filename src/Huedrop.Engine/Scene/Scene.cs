@@ -37,7 +37,10 @@ public sealed class Scene
     readonly List<Behaviour> _behaviours = [];
     readonly List<IStaged> _staged = [];
     readonly List<(SceneObject obj, float at)> _destroyQueue = [];
-    readonly List<SceneObject> _scratch = [];
+    // Lists lent to the switching and destroying paths, so switching objects on and off in play allocates
+    // nothing; a moment that switches more objects while one is lent takes another.
+    readonly Stack<List<SceneObject>> _objectLists = new();
+    readonly Stack<List<Component>> _componentLists = new();
     bool _loading;
     bool _loaded;
     SceneObject? _pressed;
@@ -80,17 +83,22 @@ public sealed class Scene
     public void Adopt(SceneObject o, SceneObject? parent = null)
     {
         if (parent is not null) parent.AttachChildRaw(o); else _roots.Add(o);
-        var list = new List<SceneObject>();
+        var list = RentObjects();
         o.CollectSelfAndDescendants(list);
         foreach (var x in list)
         {
             x.Scene = this;
-            foreach (var c in x.Components) Register(c);
+            var comps = x.Components;
+            for (var i = 0; i < comps.Count; i++) Register(comps[i]);
         }
         if (_loaded || _loading)
             foreach (var x in list)
                 if (x.ActiveInHierarchy)
-                    foreach (var c in x.Components) c.HierarchyActiveChanged(true);
+                {
+                    var comps = x.Components;
+                    for (var i = 0; i < comps.Count; i++) comps[i].HierarchyActiveChanged(true);
+                }
+        Return(list);
     }
 
     internal void ComponentAdded(Component c)
@@ -161,38 +169,81 @@ public sealed class Scene
 
     internal void HierarchyActiveChanged(SceneObject root, bool active)
     {
-        _scratch.Clear();
-        CollectChanged(root, _scratch);
-        var changed = _scratch.ToArray();
-        foreach (var o in changed)
-            foreach (var c in o.Components) c.HierarchyActiveChanged(active);
-        if (_loading || !_loaded) return;
-        if (active)
+        var changed = RentObjects();
+        CollectChanged(root, changed);
+        for (var i = 0; i < changed.Count; i++)
         {
-            foreach (var o in changed)
-                foreach (var c in o.Components.ToArray())
-                    if (c is Behaviour { Created: false } b && o.ActiveInHierarchy)
-                    {
-                        b.Created = true;
-                        Invoke(b, static x => x.OnCreate());
-                    }
-            foreach (var o in changed)
-                foreach (var c in o.Components.ToArray())
-                    if (c is Behaviour { Created: true, Enabled: true } b && o.ActiveInHierarchy) SwitchOn(b);
+            var comps = changed[i].Components;
+            for (var j = 0; j < comps.Count; j++) comps[j].HierarchyActiveChanged(active);
         }
-        else
+        if (!_loading && _loaded)
         {
-            foreach (var o in changed)
-                foreach (var c in o.Components.ToArray())
-                    if (c is Behaviour b) SwitchOff(b);
+            if (active)
+            {
+                for (var i = 0; i < changed.Count; i++)
+                {
+                    var o = changed[i];
+                    var comps = SnapshotComponents(o);
+                    foreach (var c in comps)
+                        if (c is Behaviour { Created: false } b && o.ActiveInHierarchy)
+                        {
+                            b.Created = true;
+                            Invoke(b, static x => x.OnCreate());
+                        }
+                    Return(comps);
+                }
+                for (var i = 0; i < changed.Count; i++)
+                {
+                    var o = changed[i];
+                    var comps = SnapshotComponents(o);
+                    foreach (var c in comps)
+                        if (c is Behaviour { Created: true, Enabled: true } b && o.ActiveInHierarchy) SwitchOn(b);
+                    Return(comps);
+                }
+            }
+            else
+            {
+                for (var i = 0; i < changed.Count; i++)
+                {
+                    var comps = SnapshotComponents(changed[i]);
+                    foreach (var c in comps)
+                        if (c is Behaviour b) SwitchOff(b);
+                    Return(comps);
+                }
+            }
         }
+        Return(changed);
     }
 
     static void CollectChanged(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        foreach (var c in o.Children)
-            if (c.ActiveSelf) CollectChanged(c, into);
+        var children = o.Children;
+        for (var i = 0; i < children.Count; i++)
+            if (children[i].ActiveSelf) CollectChanged(children[i], into);
+    }
+
+    List<SceneObject> RentObjects() => _objectLists.TryPop(out var list) ? list : [];
+
+    void Return(List<SceneObject> list)
+    {
+        list.Clear();
+        _objectLists.Push(list);
+    }
+
+    /// <summary>The object's components as they are now: moments run over it may add or remove components.</summary>
+    List<Component> SnapshotComponents(SceneObject o)
+    {
+        var list = _componentLists.TryPop(out var l) ? l : [];
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++) list.Add(comps[i]);
+        return list;
+    }
+
+    void Return(List<Component> list)
+    {
+        list.Clear();
+        _componentLists.Push(list);
     }
 
     internal void SwitchOn(Behaviour b)
@@ -217,6 +268,13 @@ public sealed class Scene
         catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.Owner.Name}: {e.GetType().Name}: {e.Message}"); Log.Exceptions++; }
     }
 
+    /// <summary>Runs one moment of a behaviour with an argument; with a static lambda nothing is allocated per call.</summary>
+    internal void Invoke<TArg>(Behaviour b, TArg arg, Action<Behaviour, TArg> moment)
+    {
+        try { moment(b, arg); }
+        catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.Owner.Name}: {e.GetType().Name}: {e.Message}"); Log.Exceptions++; }
+    }
+
     /// <summary>Calls <paramref name="moment"/> on every enabled behaviour of <paramref name="o"/> that is on.</summary>
     public void Notify(SceneObject o, Action<Behaviour> moment)
     {
@@ -224,6 +282,18 @@ public sealed class Scene
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Behaviour { Enabled: true, IsOn: true } b) Invoke(b, moment);
+    }
+
+    /// <summary>
+    /// Calls <paramref name="moment"/> with <paramref name="arg"/> on every enabled behaviour of <paramref name="o"/>
+    /// that is on. Pass a static lambda: the argument travels beside it, so the per-frame reports make no closures.
+    /// </summary>
+    public void Notify<TArg>(SceneObject o, TArg arg, Action<Behaviour, TArg> moment)
+    {
+        if (!o.Exists || !o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is Behaviour { Enabled: true, IsOn: true } b) Invoke(b, arg, moment);
     }
 
     // ---- copy, destroy, find -----------------------------------------------------------------
@@ -239,14 +309,23 @@ public sealed class Scene
         Adopt(copy, parent);
         if (_loaded && copy.ActiveInHierarchy)
         {
-            var list = new List<SceneObject>();
+            var list = RentObjects();
             CollectChanged(copy, list);
             foreach (var o in list)
-                foreach (var c in o.Components.ToArray())
+            {
+                var comps = SnapshotComponents(o);
+                foreach (var c in comps)
                     if (c is Behaviour { Created: false } b) { b.Created = true; Invoke(b, static x => x.OnCreate()); }
+                Return(comps);
+            }
             foreach (var o in list)
-                foreach (var c in o.Components.ToArray())
+            {
+                var comps = SnapshotComponents(o);
+                foreach (var c in comps)
                     if (c is Behaviour { Created: true, Enabled: true } b && o.ActiveInHierarchy) SwitchOn(b);
+                Return(comps);
+            }
+            Return(list);
         }
         return copy;
     }
@@ -416,18 +495,21 @@ public sealed class Scene
         {
             o.SetActive(false);
         }
-        var list = new List<SceneObject>();
+        var list = RentObjects();
         o.CollectSelfAndDescendants(list);
         if (o.Parent is not null) o.DetachFromParentRaw(); else _roots.Remove(o);
         foreach (var x in list)
         {
-            foreach (var c in x.Components)
+            var comps = x.Components;
+            for (var i = 0; i < comps.Count; i++)
             {
+                var c = comps[i];
                 if (c is Behaviour b) { Sequences.StopAll(b); _behaviours.Remove(b); }
                 if (c is IStaged s) _staged.Remove(s);
             }
             x.MarkDestroyed();
         }
+        Return(list);
         if (_pressed is not null && !_pressed.Exists) _pressed = null;
     }
 

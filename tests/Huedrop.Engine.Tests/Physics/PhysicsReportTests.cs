@@ -148,6 +148,53 @@ public class PhysicsReportTests
         Assert.Equal("begin 1_Magnet, continue 1_Magnet, end 1_Magnet", glassLog.Story());
     }
 
+    [Theory]
+    [InlineData("velocity")]
+    [InlineData("moved by code")]
+    public void A_trigger_that_travels_far_from_where_it_started_still_meets_what_lies_there(string how)
+    {
+        var scene = New();
+        // The wall sits far from the glass's start, so only the glass's present place can find it.
+        Box(scene, "Wall", new Vector2(10, 0), new Vector2(1, 4));
+        var glass = Circle(scene, "Small_Glass0", Vector2.Zero, 0.3f, trigger: true, body: BodyKind.Kinematic);
+        var log = Log(glass);
+        scene.Load();
+        Run(scene, 2);
+        if (how == "velocity") glass.GetComponent<RigidBody>()!.Velocity = new Vector2(10, 0); // 0.2 a step
+
+        for (var i = 0; i < 75; i++)
+        {
+            if (how == "moved by code") glass.Position += new Vector3(0.2f, 0, 0);
+            scene.Step(Frame);
+        }
+
+        // From x 9.2 (touching the wall's face at 9.5) on: the glass ends at x 15, past the wall's far face.
+        Assert.Equal("begin Wall, continue Wall, end Wall", log.Story());
+    }
+
+    [Fact]
+    public void Child_shapes_turned_on_their_body_follow_at_once_and_keep_their_overlaps()
+    {
+        var scene = New();
+        var glass = Circle(scene, "Small_Glass0", Vector2.Zero, 0.2f, trigger: true, body: BodyKind.Kinematic);
+        var holder = scene.Create("PlugHolder", glass);
+        var plug = Circle(scene, "Plug", new Vector2(0, 1), 0.15f, parent: holder);
+        var arm = scene.Create("Arm", glass);
+        arm.AddComponent(new BoxCollider { Size = new Vector2(0.2f, 2), Offset = new Vector2(0, 1) });
+        Circle(scene, "Target", new Vector2(1, 0), 0.2f, trigger: true);
+        var plugLog = Log(plug);
+        scene.Load();
+
+        // A quarter turn clockwise brings the plug from the top to the target on the right, and lays the arm along +x.
+        for (var i = 0; i < 18; i++) { holder.LocalRotation -= 5; arm.LocalRotation -= 5; scene.Step(Frame); }
+        Run(scene, 3);
+
+        Assert.Equal("begin Target, continue Target", plugLog.Story());
+        Assert.Equal("Arm", scene.Physics.LineCast(new Vector2(1.5f, 1), new Vector2(1.5f, -1), ~0)?.Collider.Owner.Name);
+        var old = scene.Physics.LineCast(new Vector2(-1, 1.5f), new Vector2(1, 1.5f), ~0);
+        Assert.True(old is null, $"the arm's old place still hits {old?.Collider.Owner.Name}");
+    }
+
     [Fact]
     public void A_child_trigger_on_a_body_reports_to_its_own_object_and_to_the_body_object()
     {
