@@ -12,35 +12,12 @@ namespace Huedrop.Bench;
 /// </summary>
 static class ArenaScene
 {
-    public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(int frames)
-    {
-        var options = HostOptions.Parse(
-            ["--headless", "--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "huedrop-bench-arena")], out var error)
-            ?? throw new InvalidOperationException(error);
-        var stats = new FrameStats();
-        ArenaBusyDriver? driver = null;
-        var counted = 0;
-        var host = new GameHost(options, Console.Error)
+    public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(int frames) =>
+        MainSceneRun.Run("arena", "huedrop-bench-arena", scene =>
         {
-            RegisterScenes = (director, _) => director.SceneChanged += scene =>
-            {
-                if (scene.Name != MainScene.Name) return;
-                driver = scene.Create("ArenaBenchDriver").AddComponent(new ArenaBusyDriver());
-            },
-        };
-        host.FrameEnded = h =>
-        {
-            h.Renderer!.Finish();
-            if (driver is not { Busy: true }) return;
-            stats.Tick();
-            if (++counted >= frames + FrameStats.WarmUp) h.Stop();
-        };
-        var code = host.Run();
-        if (code != 0) throw new InvalidOperationException($"the host exited with {code}");
-        if (driver is not { Busy: true }) throw new InvalidOperationException("the arena never reached its busy state");
-        stats.Renderer = host.RendererName;
-        return (stats, host.LastFrame.Vertices.ToArray());
-    }
+            var driver = scene.Create("ArenaBenchDriver").AddComponent(new ArenaBusyDriver());
+            return () => driver.Busy;
+        }, frames);
 }
 
 /// <summary>Enters the arena as the menu's arena button does, seats a player, starts, then makes every seat a robot and shows every level feature.</summary>

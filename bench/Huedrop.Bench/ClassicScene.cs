@@ -11,7 +11,14 @@ namespace Huedrop.Bench;
 /// </summary>
 static class ClassicScene
 {
-    public static void MakeBusy(Scene main) => main.Create("ClassicBenchDriver").AddComponent(new ClassicBusyDriver());
+    public static ClassicBusyDriver MakeBusy(Scene main) => main.Create("ClassicBenchDriver").AddComponent(new ClassicBusyDriver());
+
+    public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(int frames) =>
+        MainSceneRun.Run("classic screen", "huedrop-bench-classic", scene =>
+        {
+            var driver = MakeBusy(scene);
+            return () => driver.Busy;
+        }, frames);
 }
 
 /// <summary>Drives the main scene into the busiest classic state and keeps it there.</summary>

@@ -49,38 +49,23 @@ foreach (var software in new[] { false, true })
     Console.WriteLine($"{kind}: {quads} quads a frame, {rounds} rounds of {n} frames each, renderer \"{scene.Renderer}\"");
 }
 
-if (frames > 0)
+// The real game held at its busiest, each screen against a bare loop drawing the same geometry.
+foreach (var (screen, hold) in new (string, Func<int, (FrameStats, SDL.SDL_Vertex[])>)[] { ("classic", ClassicScene.Run), ("arena", ArenaScene.Run) })
 {
-    var classic = new FrameStats();
+    if (frames <= 0) break;
+    var busy = new FrameStats();
     var bare = new FrameStats();
     var quads = 0;
     for (var r = 0; r < rounds; r++)
     {
-        var (s, geometry) = RunClassic(frames);
-        classic.Add(s);
+        var (s, geometry) = hold(frames);
+        busy.Add(s);
         bare.Add(BareLoop.Run(false, frames, geometry));
         quads = geometry.Length / 4;
     }
-    rows.Add(("classic screen, opengl", classic));
+    rows.Add(($"{screen} screen, opengl", busy));
     rows.Add(("bare loop, opengl", bare));
-    Console.WriteLine($"classic screen at its busiest: {quads} quads a frame");
-}
-
-if (frames > 0)
-{
-    var arena = new FrameStats();
-    var bare = new FrameStats();
-    var quads = 0;
-    for (var r = 0; r < rounds; r++)
-    {
-        var (s, geometry) = ArenaScene.Run(frames);
-        arena.Add(s);
-        bare.Add(BareLoop.Run(false, frames, geometry));
-        quads = geometry.Length / 4;
-    }
-    rows.Add(("arena screen, opengl", arena));
-    rows.Add(("bare loop, opengl", bare));
-    Console.WriteLine($"arena screen at its busiest: {quads} quads a frame");
+    Console.WriteLine($"{screen} screen at its busiest: {quads} quads a frame");
 }
 
 Console.WriteLine();
@@ -115,38 +100,6 @@ static double MeasurePreparation()
     services.Director.LoadSceneAsync(MainScene.Name);
     services.Director.Update();
     return sw.Elapsed.TotalMilliseconds;
-}
-
-// The real game: boot, load the main scene, then hold the classic screen at its busiest and time that.
-static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) RunClassic(int frames)
-{
-    var options = HostOptions.Parse(
-        ["--headless", "--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "huedrop-bench-classic")], out var error)
-        ?? throw new InvalidOperationException(error);
-    var stats = new FrameStats();
-    ClassicBusyDriver? driver = null;
-    var counted = 0;
-    var host = new GameHost(options, Console.Error)
-    {
-        RegisterScenes = (director, _) => director.SceneChanged += scene =>
-        {
-            if (scene.Name != MainScene.Name) return;
-            ClassicScene.MakeBusy(scene);
-            driver = scene.FindAny("ClassicBenchDriver")!.GetComponent<ClassicBusyDriver>();
-        },
-    };
-    host.FrameEnded = h =>
-    {
-        h.Renderer!.Finish();
-        if (driver is not { Busy: true }) return;
-        stats.Tick();
-        if (++counted >= frames + FrameStats.WarmUp) h.Stop();
-    };
-    var code = host.Run();
-    if (code != 0) throw new InvalidOperationException($"the host exited with {code}");
-    if (driver is not { Busy: true }) throw new InvalidOperationException("the classic screen never reached its busy state");
-    stats.Renderer = host.RendererName;
-    return (stats, host.LastFrame.Vertices.ToArray());
 }
 
 static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) RunScene(bool software, int frames)

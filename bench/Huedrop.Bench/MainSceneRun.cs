@@ -1,0 +1,43 @@
+using Huedrop.Content;
+using Huedrop.Desktop;
+using Huedrop.Engine;
+
+namespace Huedrop.Bench;
+
+/// <summary>
+/// Boots the real game headless, lets a driver put the main scene into a busy state, and times the frames
+/// from the moment the driver says it is there.
+/// </summary>
+static class MainSceneRun
+{
+    /// <param name="dataFolder">a folder of its own under the temp folder, so the bench never touches a player's record</param>
+    /// <param name="attach">called once with the main scene; returns "the busy state is reached"</param>
+    public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(string what, string dataFolder, Func<Scene, Func<bool>> attach, int frames)
+    {
+        var options = HostOptions.Parse(
+            ["--headless", "--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", Path.Combine(Path.GetTempPath(), dataFolder)], out var error)
+            ?? throw new InvalidOperationException(error);
+        var stats = new FrameStats();
+        Func<bool>? busy = null;
+        var counted = 0;
+        var host = new GameHost(options, Console.Error)
+        {
+            RegisterScenes = (director, _) => director.SceneChanged += scene =>
+            {
+                if (scene.Name == MainScene.Name) busy = attach(scene);
+            },
+        };
+        host.FrameEnded = h =>
+        {
+            h.Renderer!.Finish();
+            if (busy is null || !busy()) return;
+            stats.Tick();
+            if (++counted >= frames + FrameStats.WarmUp) h.Stop();
+        };
+        var code = host.Run();
+        if (code != 0) throw new InvalidOperationException($"the host exited with {code}");
+        if (busy is null || !busy()) throw new InvalidOperationException($"the {what} never reached its busy state");
+        stats.Renderer = host.RendererName;
+        return (stats, host.LastFrame.Vertices.ToArray());
+    }
+}
