@@ -80,6 +80,19 @@ public static class MenuScreens
             return o;
         }
 
+        // A few stars drift across the backdrop and twinkle now and then.
+        void DriftingStars(SceneObject parent)
+        {
+            ReadOnlySpan<(float X, float Y)> at = [(-4.2f, 8.1f), (3.1f, 6.4f), (-1.5f, 3.3f), (4.4f, 1.2f), (-3.6f, -2.4f), (1.9f, -5.1f), (-0.4f, -7.6f)];
+            for (var i = 0; i < at.Length; i++)
+            {
+                var star = Sprite(parent, "DriftingStar" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), CommonArt.Star, new Vector2(at[i].X, at[i].Y), -150, 0.3f);
+                star.GetComponent<SpriteRenderer>()!.Color = new Color(1, 1, 1, 0.8f);
+                star.AddComponent(new ArenaLiveLight { _AnimeStyle = 6 });
+                star.AddComponent(new StarField());
+            }
+        }
+
         // The title swells a little with the music's low end.
         static void BreatheWithTheMusic(SceneObject logo, float damping) =>
             logo.AddComponent(new MusicCubeVorn { _BetterBass = 1, _maxScale = damping, _useBuffer = true, _ZoomOrTremble = true, _ChangeOnX = true, _ChangeOnY = true });
@@ -154,6 +167,7 @@ public static class MenuScreens
         public void StartScreen()
         {
             var root = Root("StartScreen", _gc._Scene_Start);
+            DriftingStars(root);
             BreatheWithTheMusic(Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 5.6f), 20), 120);
 
             var mascot = _scene.Create("Mascot", root);
@@ -259,6 +273,7 @@ public static class MenuScreens
         public void ScoresScreen()
         {
             var root = Root("ScoresScreen", _gc._Scene_Scores);
+            DriftingStars(root);
             var title = Sprite(root, "Title", MenuArt.TitleClassic, new Vector2(0, 7.95f), 20);
 
             var arenaSide = Label(root, "ArenaSide", "ARENA", new Vector2(-3.1f, 6.2f), 0.46f, 20, Look.ToColor(Look.Sky));

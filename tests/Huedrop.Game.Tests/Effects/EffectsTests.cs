@@ -48,4 +48,32 @@ public class EffectsTests
         c.GetMouseTouchPossition(x, y, "");
         Assert.Equal((column, row), (c.TargetColumn, c.TargetRow));
     }
+
+    [Fact]
+    public void A_star_that_leaves_the_view_comes_back_at_the_left_or_top_edge_and_an_edge_counts_as_outside()
+    {
+        var scene = NewScene();
+        var o = scene.Create("star");
+        var light = o.AddComponent(new ArenaLiveLight { _AnimeStyle = 6 });
+        var star = o.AddComponent(new StarField());
+        scene.Load();
+        scene.Step(1 / 60f);
+        Assert.True(star._Visible);
+        Assert.InRange(light._RNDSpeed, 0.1f, 11f);
+
+        for (var round = 0; round < 20; round++)
+        {
+            o.Position = new Vector3(scene.Camera.HalfWidth + 1, 0, 0); // off the right edge
+            scene.Step(1 / 60f);
+            Assert.False(star._Visible);
+            Assert.Equal(0, light._RNDSpeed);
+            var v = scene.Camera.WorldToViewport(new Vector2(o.Position.X, o.Position.Y));
+            var onLeft = MathF.Abs(v.X) < 0.01f && v.Y >= 0.09f;
+            var onTop = MathF.Abs(v.Y - 1) < 0.01f && v.X >= 0.09f;
+            Assert.True(onLeft || onTop, $"came back at viewport {v}");
+            // on the edge itself it is still outside: it keeps stepping in at full speed
+            for (var i = 0; i < 100 && !star._Visible; i++) scene.Step(1 / 60f);
+            Assert.True(star._Visible);
+        }
+    }
 }
