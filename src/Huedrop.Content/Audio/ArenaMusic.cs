@@ -27,7 +27,7 @@ internal static class ArenaMusic
 
     public const int Stems = 5;
 
-    public static float[][] Render()
+    public static float[][] Render(BufferPool? pool = null)
     {
         var song = new Song(150, 20, Stems) { Echo = new Echo(0.3f, 0.3f, 0.45f) };
         const int bars = 20;
@@ -122,6 +122,6 @@ internal static class ArenaMusic
                 p3.Chord(bar * 4 + at, chord, 0.35, at % 1 == 0.5 ? 1 : 0.8f);
         }
 
-        return song.Render();
+        return song.Render(pool);
     }
 }

@@ -36,17 +36,17 @@ internal static class ArenaSounds
         var o = Buffer(2.3f);
         var beep = new SynthPatch { Osc1 = Wave.Square, Cutoff = 4000, KeyTrack = 0, Amp = new(0.002f, 0.1f, 0.6f, 0.04f) };
         var e5 = Pitch.Parse("E5");
-        for (var i = 0; i < 3; i++) Add(o, beep.Note(e5, (int)(0.1f * Rate)), i * 0.3f, 0.45f);
+        for (var i = 0; i < 3; i++) Play(o, beep, e5, (int)(0.1f * Rate), i * 0.3f, 0.45f);
         var brass = new SynthPatch
         {
             Osc1 = Wave.Saw, Osc2 = Wave.Saw, Osc2Mix = 0.8f, DetuneCents = 12, Cutoff = 900, KeyTrack = 0.3f,
             FilterEnvOctaves = 2, FilterDecay = 0.25f, Amp = new(0.01f, 0.4f, 0.7f, 0.35f), VibratoCents = 10,
         };
-        foreach (var n in Pitch.Chord("A3 E4 A4 C#5 E5")) Add(o, brass.Note(n, (int)(0.7f * Rate)), 0.9f, 0.35f, n % 2 == 0 ? -0.2f : 0.2f, 150);
-        Add(o, beep.Note(Pitch.Parse("A5"), (int)(0.5f * Rate)), 0.9f, 0.35f);
+        foreach (var n in Pitch.Chord("A3 E4 A4 C#5 E5")) Play(o, brass, n, (int)(0.7f * Rate), 0.9f, 0.35f, n % 2 == 0 ? -0.2f : 0.2f, 150);
+        Play(o, beep, Pitch.Parse("A5"), (int)(0.5f * Rate), 0.9f, 0.35f);
         var kit = new DrumKit { TomHz = 90 };
-        Add(o, kit.Hit(Drum.Timpani, 0), 0.9f, 0.8f);
-        Add(o, kit.Hit(Drum.Crash, 0), 0.9f, 0.5f, 0.3f);
+        Play(o, kit, Drum.Timpani, 0, 0.9f, 0.8f);
+        Play(o, kit, Drum.Crash, 0, 0.9f, 0.5f, 0.3f);
         return Finish(o, 0.9f, new Echo(0.2f, 0.3f, 0.5f), 0.2f);
     }
 
@@ -84,7 +84,7 @@ internal static class ArenaSounds
         for (var i = 0; i < notes.Length; i++)
         {
             var last = i == notes.Length - 1;
-            Add(o, voice.Note(notes[i], (int)((last ? 0.25f : step[player]) * Rate)), i * step[player], last ? 0.55f : 0.45f, pan);
+            Play(o, voice, notes[i], (int)((last ? 0.25f : step[player]) * Rate), i * step[player], last ? 0.55f : 0.45f, pan);
         }
         return Finish(o, 0.85f, new Echo(0.11f, 0.3f, 0.5f), 0.3f);
     }
@@ -104,11 +104,11 @@ internal static class ArenaSounds
     {
         var o = Buffer(1.3f);
         var kit = new DrumKit { TomHz = 110 };
-        Add(o, kit.Hit(Drum.Timpani, 1), 0, 0.9f);
-        Add(o, kit.Hit(Drum.OpenHat, 1), 0, 0.25f, 0.3f);
+        Play(o, kit, Drum.Timpani, 1, 0, 0.9f);
+        Play(o, kit, Drum.OpenHat, 1, 0, 0.25f, 0.3f);
         var chime = new FmPatch { ModRatio = 3.5f, Index = 1.5f, IndexDecay = 0.15f, Partial2Ratio = 2, Partial2Mix = 0.3f, Amp = new(0.001f, 0.6f, 0, 0.4f) };
         var notes = Pitch.Chord("C6 E6 G6");
-        for (var i = 0; i < notes.Length; i++) Add(o, chime.Note(notes[i], (int)(0.2f * Rate)), 0.02f + i * 0.03f, 0.4f, (i - 1) * 0.4f);
+        for (var i = 0; i < notes.Length; i++) Play(o, chime, notes[i], (int)(0.2f * Rate), 0.02f + i * 0.03f, 0.4f, (i - 1) * 0.4f);
         return Finish(o, 0.9f, new Echo(0.18f, 0.35f, 0.5f), 0.3f);
     }
 }

@@ -1,5 +1,8 @@
+using System.Diagnostics;
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace Huedrop.Content.Audio;
 
@@ -65,16 +68,6 @@ internal static class Osc
 
     public static float MidiToHz(float midi) => 440f * MathF.Pow(2, (midi - 69) / 12f);
 
-    const int TableSize = 4096;
-    static readonly float[] SineTable = MakeSine();
-
-    static float[] MakeSine()
-    {
-        var t = new float[TableSize + 1];
-        for (var i = 0; i <= TableSize; i++) t[i] = MathF.Sin(Tau * i / TableSize);
-        return t;
-    }
-
     /// <summary>A rational tanh, exact at 0 and reaching ±1 at ±3; a fraction of the cost of MathF.Tanh.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Tanh(float x)
@@ -85,16 +78,151 @@ internal static class Osc
         return x * (27 + x2) / (27 + 9 * x2);
     }
 
-    /// <summary>sin(2π·cycles) from a table with linear interpolation, several times cheaper than MathF.Sin and far below audibility in error.</summary>
+    /// <summary>
+    /// sin(2π·cycles) for any cycles: folded onto a quarter turn and an odd polynomial of degree 11 there,
+    /// within 1e-7 of the true sine, without tables or branches.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static float Sin(float cycles)
     {
-        var x = (cycles - MathF.Floor(cycles)) * TableSize;
-        var i = (int)x;
-        if (i >= TableSize) i = TableSize - 1;
-        var f = x - i;
-        var t = SineTable;
-        return t[i] + (t[i + 1] - t[i]) * f;
+        var r = cycles - MathF.Floor(cycles + 0.5f); // −0.5..0.5
+        var a = MathF.Min(MathF.Abs(r), 0.5f - MathF.Abs(r)); // sin(2π(½−a)) = sin(2πa)
+        var a2 = a * a;
+        var p = a2 * -15.094642f + 42.058694f;
+        p = a2 * p - 76.705859f;
+        p = a2 * p + 81.605249f;
+        p = a2 * p - 41.341702f;
+        p = a2 * p + 6.2831853f;
+        return MathF.CopySign(p * a, r);
+    }
+}
+
+/// <summary>
+/// Eight samples at a time: sine, tanh, oscillator shapes and geometric runs, for the inner loops of the
+/// instruments. Each matches its scalar twin in <see cref="Osc"/> to within float rounding.
+/// </summary>
+internal static class Vec
+{
+    public const int Width = 8;
+
+    /// <summary>0, 1, … 7.</summary>
+    public static Vector256<float> Ramp => Vector256<float>.Indices;
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Load(ReadOnlySpan<float> s, int i)
+    {
+        Debug.Assert(i >= 0 && i + Width <= s.Length);
+        return Vector256.LoadUnsafe(ref MemoryMarshal.GetReference(s), (nuint)i);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static void Store(Vector256<float> v, Span<float> s, int i)
+    {
+        Debug.Assert(i >= 0 && i + Width <= s.Length);
+        v.StoreUnsafe(ref MemoryMarshal.GetReference(s), (nuint)i);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Fma(Vector256<float> a, Vector256<float> b, Vector256<float> c) => Vector256.MultiplyAddEstimate(a, b, c);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Frac(Vector256<float> x) => x - Vector256.Floor(x);
+
+    /// <summary>The polynomial sine of <see cref="Osc.Sin"/>, eight at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Sin(Vector256<float> cycles)
+    {
+        var r = cycles - Vector256.Floor(cycles + Vector256.Create(0.5f)); // −0.5..0.5
+        var sign = r & Vector256.Create(-0f);
+        var a = Vector256.Abs(r);
+        a = Vector256.Min(a, Vector256.Create(0.5f) - a); // 0..0.25: sin(2π(½−a)) = sin(2πa)
+        var a2 = a * a;
+        var p = Fma(a2, Vector256.Create(-15.094642f), Vector256.Create(42.058694f));
+        p = Fma(a2, p, Vector256.Create(-76.705859f));
+        p = Fma(a2, p, Vector256.Create(81.605249f));
+        p = Fma(a2, p, Vector256.Create(-41.341702f));
+        p = Fma(a2, p, Vector256.Create(6.2831853f));
+        return (p * a) | sign;
+    }
+
+    /// <summary>The rational tanh of <see cref="Osc.Tanh"/>, eight at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Tanh(Vector256<float> x)
+    {
+        x = Vector256.Min(Vector256.Max(x, Vector256.Create(-3f)), Vector256.Create(3f));
+        var x2 = x * x;
+        return x * (Vector256.Create(27f) + x2) / (Vector256.Create(27f) + Vector256.Create(9f) * x2);
+    }
+
+    /// <summary>The polynomial band-limited step at phase t (0..1) for phase step dt, 1/dt given.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Blep(Vector256<float> t, Vector256<float> dt, Vector256<float> invDt)
+    {
+        var one = Vector256.Create(1f);
+        var h = t * invDt;
+        var head = h + h - h * h - one;
+        var u = (t - one) * invDt;
+        var tail = u * u + u + u + one;
+        var isHead = Vector256.LessThan(t, dt);
+        var isTail = Vector256.GreaterThan(t, one - dt);
+        return Vector256.ConditionalSelect(isHead, head, Vector256.ConditionalSelect(isTail, tail, Vector256<float>.Zero));
+    }
+
+    /// <summary>One oscillator shape at phases <paramref name="ph"/> (0..1).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static Vector256<float> Wave(Wave w, Vector256<float> ph, Vector256<float> dt, Vector256<float> invDt, float width)
+    {
+        var one = Vector256.Create(1f);
+        switch (w)
+        {
+            case Audio.Wave.Sine:
+                return Sin(ph);
+            case Audio.Wave.Triangle:
+                return Vector256.Create(4f) * Vector256.Abs(ph - Vector256.Create(0.5f)) - one;
+            case Audio.Wave.Saw:
+                return ph + ph - one - Blep(ph, dt, invDt);
+            default:
+                var wv = Vector256.Create(w == Audio.Wave.Square ? 0.5f : width);
+                var v = Vector256.ConditionalSelect(Vector256.LessThan(ph, wv), one, -one);
+                var t2 = ph - wv;
+                t2 += Vector256.ConditionalSelect(Vector256.LessThan(t2, Vector256<float>.Zero), one, Vector256<float>.Zero);
+                return v + Blep(ph, dt, invDt) - Blep(t2, dt, invDt);
+        }
+    }
+
+    /// <summary>mul¹ … mul⁸, for a geometric run eight samples at a time.</summary>
+    public static Vector256<float> Powers(float mul)
+    {
+        float m1 = mul, m2 = m1 * mul, m3 = m2 * mul, m4 = m3 * mul, m5 = m4 * mul, m6 = m5 * mul, m7 = m6 * mul;
+        return Vector256.Create(m1, m2, m3, m4, m5, m6, m7, m7 * mul);
+    }
+
+    /// <summary>1, mul … mul⁷.</summary>
+    public static Vector256<float> PowersFrom1(float mul)
+    {
+        var p = Powers(mul);
+        return Vector256.Create(1, p[0], p[1], p[2], p[3], p[4], p[5], p[6]);
+    }
+
+    /// <summary>dst[i] = from·mul^(i+1): a decay as a running product; returns the last value.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float Geometric(Span<float> dst, float from, float mul, Vector256<float> powers)
+    {
+        var n = dst.Length;
+        var i = 0;
+        if (n >= Width)
+        {
+            var step = powers.GetElement(Width - 1);
+            var v = powers * from;
+            for (; i <= n - Width; i += Width)
+            {
+                Store(v, dst, i);
+                v *= step;
+            }
+            from = dst[i - 1];
+        }
+        for (; i < n; i++) dst[i] = from *= mul;
+        return from;
     }
 }
 
@@ -121,20 +249,31 @@ internal readonly record struct Adsr(float Attack, float Decay, float Sustain, f
         return hold + tail + 1;
     }
 
-    /// <summary>The envelope of a note held for <paramref name="hold"/> samples, sample by sample.</summary>
+    /// <summary>The envelope of a note held for <paramref name="hold"/> samples, sample by sample or a block at a time.</summary>
     public Runner Start(int hold, int rate) => new(this, hold, rate);
 
     /// <summary>Lands the very end of a note on zero over a few samples.</summary>
-    public static void FadeEnd(Span<float> note)
+    public static void FadeEnd(Span<float> note) => FadeEnd(note, note.Length, 64);
+
+    /// <summary>
+    /// The same for the first <paramref name="note"/>.Length samples of a note <paramref name="length"/> long:
+    /// only the part of the fade that lies inside them.
+    /// </summary>
+    public static void FadeEnd(Span<float> note, int length, int fadeFrames)
     {
-        var fade = Math.Min(note.Length, 64);
-        for (var i = 0; i < fade; i++) note[note.Length - 1 - i] *= (float)i / fade;
+        var fade = Math.Min(length, fadeFrames);
+        for (var i = 0; i < fade; i++)
+        {
+            var at = length - 1 - i;
+            if (at < note.Length) note[at] *= (float)i / fade;
+        }
     }
 
     public struct Runner
     {
         readonly int _attack, _hold;
         readonly float _sustain, _decayMul, _releaseMul;
+        readonly Vector256<float> _decayPowers, _releasePowers;
         int _i;
         float _level, _over; // _over: part of the way from sustain to peak still to decay
 
@@ -145,6 +284,8 @@ internal readonly record struct Adsr(float Attack, float Decay, float Sustain, f
             _sustain = env.Sustain;
             _decayMul = env.Decay > 0 ? MathF.Exp(-1f / (env.Decay * rate)) : 0f;
             _releaseMul = env.Release > 0 ? MathF.Exp(-1f / (env.Release * rate)) : 0f;
+            _decayPowers = Vec.Powers(_decayMul);
+            _releasePowers = Vec.Powers(_releaseMul);
             _over = 1;
         }
 
@@ -156,6 +297,39 @@ internal readonly record struct Adsr(float Attack, float Decay, float Sustain, f
             if (i < _attack) return _level = (float)(i + 1) / _attack * (_sustain + (1 - _sustain) * _over);
             _over *= _decayMul;
             return _level = _sustain + (1 - _sustain) * _over;
+        }
+
+        /// <summary>The next <paramref name="dst"/>.Length values of <see cref="Next"/>; decays and releases run eight at a time.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Fill(Span<float> dst)
+        {
+            var j = 0;
+            while (j < dst.Length)
+            {
+                var i = _i;
+                var left = dst.Length - j;
+                if (i >= _hold)
+                {
+                    _level = Vec.Geometric(dst[j..], _level, _releaseMul, _releasePowers);
+                    _i += left;
+                    return;
+                }
+                if (i >= _attack)
+                {
+                    // Decay up to the release: the part above sustain falls geometrically.
+                    var n = Math.Min(left, _hold - i);
+                    var run = dst.Slice(j, n);
+                    _over = Vec.Geometric(run, _over, _decayMul, _decayPowers);
+                    var s = _sustain;
+                    var k = 1 - s;
+                    for (var q = 0; q < run.Length; q++) run[q] = s + k * run[q];
+                    _level = run[^1];
+                    _i += n;
+                    j += n;
+                    continue;
+                }
+                dst[j++] = Next();
+            }
         }
     }
 }
@@ -176,6 +350,7 @@ internal struct Svf
         Set(cutoff, q, rate);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Set(float cutoff, float q, int rate)
     {
         cutoff = Math.Clamp(cutoff, 10f, rate * 0.45f);
@@ -196,6 +371,51 @@ internal struct Svf
         _ic2 = 2 * v2 - _ic2;
         return _mode == FilterMode.Low ? v2 : _mode == FilterMode.Band ? v1 : x - _k * v1 - v2;
     }
+
+    /// <summary>Filters a block in place, the mode chosen once for the block rather than per sample.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Process(Span<float> x)
+    {
+        float ic1 = _ic1, ic2 = _ic2, a1 = _a1, a2 = _a2, a3 = _a3, k = _k;
+        switch (_mode)
+        {
+            case FilterMode.Low:
+                for (var j = 0; j < x.Length; j++)
+                {
+                    var v3 = x[j] - ic2;
+                    var v1 = a1 * ic1 + a2 * v3;
+                    var v2 = ic2 + a2 * ic1 + a3 * v3;
+                    ic1 = 2 * v1 - ic1;
+                    ic2 = 2 * v2 - ic2;
+                    x[j] = v2;
+                }
+                break;
+            case FilterMode.Band:
+                for (var j = 0; j < x.Length; j++)
+                {
+                    var v3 = x[j] - ic2;
+                    var v1 = a1 * ic1 + a2 * v3;
+                    var v2 = ic2 + a2 * ic1 + a3 * v3;
+                    ic1 = 2 * v1 - ic1;
+                    ic2 = 2 * v2 - ic2;
+                    x[j] = v1;
+                }
+                break;
+            default:
+                for (var j = 0; j < x.Length; j++)
+                {
+                    var v3 = x[j] - ic2;
+                    var v1 = a1 * ic1 + a2 * v3;
+                    var v2 = ic2 + a2 * ic1 + a3 * v3;
+                    ic1 = 2 * v1 - ic1;
+                    ic2 = 2 * v2 - ic2;
+                    x[j] = x[j] - k * v1 - v2;
+                }
+                break;
+        }
+        _ic1 = ic1;
+        _ic2 = ic2;
+    }
 }
 
 /// <summary>Stereo helpers over interleaved buffers, and single channels for the sequencer.</summary>
@@ -207,13 +427,22 @@ internal static class Stereo
     {
         var n = Math.Min(dst.Length, src.Length);
         var i = 0;
-        if (Vector.IsHardwareAccelerated && n >= Vector<float>.Count)
+        if (Vector256.IsHardwareAccelerated)
         {
-            var g = new Vector<float>(gain);
-            for (; i <= n - Vector<float>.Count; i += Vector<float>.Count)
-                (new Vector<float>(dst[i..]) + new Vector<float>(src[i..]) * g).CopyTo(dst[i..]);
+            var g = Vector256.Create(gain);
+            for (; i <= n - Vec.Width; i += Vec.Width) Vec.Store(Vec.Fma(Vec.Load(src, i), g, Vec.Load(dst, i)), dst, i);
         }
         for (; i < n; i++) dst[i] += src[i] * gain;
+    }
+
+    /// <summary>dst = a × b, several samples at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Multiply(Span<float> dst, ReadOnlySpan<float> a, ReadOnlySpan<float> b)
+    {
+        var n = dst.Length;
+        var i = 0;
+        for (; i <= n - Vec.Width; i += Vec.Width) Vec.Store(Vec.Load(a, i) * Vec.Load(b, i), dst, i);
+        for (; i < n; i++) dst[i] = a[i] * b[i];
     }
 
     /// <summary>Adds a mono sound into one channel at <paramref name="at"/>, wrapping around the end (a loop).</summary>
@@ -235,12 +464,60 @@ internal static class Stereo
     public static float[] Interleave(float[] left, float[] right)
     {
         var o = new float[2 * left.Length];
-        for (var f = 0; f < left.Length; f++)
-        {
-            o[2 * f] = left[f];
-            o[2 * f + 1] = right[f];
-        }
+        Interleave(left, right, o);
         return o;
+    }
+
+    /// <summary>Left and right into <paramref name="dst"/>, which holds twice as many samples.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Interleave(ReadOnlySpan<float> left, ReadOnlySpan<float> right, Span<float> dst)
+    {
+        var n = left.Length;
+        var f = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            // Pairs of lanes: (l0 r0 l1 r1 …) built from the low and high halves of each vector.
+            for (; f <= n - Vec.Width; f += Vec.Width)
+            {
+                var l = Vec.Load(left, f);
+                var r = Vec.Load(right, f);
+                var lo = Vector256.Shuffle(Vector256.Create(l.GetLower(), r.GetLower()), Vector256.Create(0, 4, 1, 5, 2, 6, 3, 7));
+                var hi = Vector256.Shuffle(Vector256.Create(l.GetUpper(), r.GetUpper()), Vector256.Create(0, 4, 1, 5, 2, 6, 3, 7));
+                Vec.Store(lo, dst, 2 * f);
+                Vec.Store(hi, dst, 2 * f + Vec.Width);
+            }
+        }
+        for (; f < n; f++)
+        {
+            dst[2 * f] = left[f];
+            dst[2 * f + 1] = right[f];
+        }
+    }
+
+    /// <summary>dst (interleaved, twice as long) += left and right.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void AddInterleaved(Span<float> dst, ReadOnlySpan<float> left, ReadOnlySpan<float> right)
+    {
+        var n = left.Length;
+        var f = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var order = Vector256.Create(0, 4, 1, 5, 2, 6, 3, 7);
+            for (; f <= n - Vec.Width; f += Vec.Width)
+            {
+                var l = Vec.Load(left, f);
+                var r = Vec.Load(right, f);
+                var lo = Vector256.Shuffle(Vector256.Create(l.GetLower(), r.GetLower()), order);
+                var hi = Vector256.Shuffle(Vector256.Create(l.GetUpper(), r.GetUpper()), order);
+                Vec.Store(Vec.Load(dst, 2 * f) + lo, dst, 2 * f);
+                Vec.Store(Vec.Load(dst, 2 * f + Vec.Width) + hi, dst, 2 * f + Vec.Width);
+            }
+        }
+        for (; f < n; f++)
+        {
+            dst[2 * f] += left[f];
+            dst[2 * f + 1] += right[f];
+        }
     }
 
     /// <summary>Constant-power gains for a pan −1..1, unity for each channel at the centre.</summary>
@@ -286,28 +563,35 @@ internal static class Stereo
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float Peak(float[] s)
+    public static float Peak(ReadOnlySpan<float> s)
     {
         var i = 0;
         var p = 0f;
-        if (Vector.IsHardwareAccelerated && s.Length >= Vector<float>.Count)
+        if (Vector256.IsHardwareAccelerated && s.Length >= Vec.Width)
         {
-            var m = Vector<float>.Zero;
-            for (; i <= s.Length - Vector<float>.Count; i += Vector<float>.Count) m = Vector.Max(m, Vector.Abs(new Vector<float>(s, i)));
-            for (var k = 0; k < Vector<float>.Count; k++) p = MathF.Max(p, m[k]);
+            var m = Vector256<float>.Zero;
+            for (; i <= s.Length - Vec.Width; i += Vec.Width) m = Vector256.Max(m, Vector256.Abs(Vec.Load(s, i)));
+            for (var k = 0; k < Vec.Width; k++) p = MathF.Max(p, m.GetElement(k));
         }
         for (; i < s.Length; i++) p = MathF.Max(p, MathF.Abs(s[i]));
         return p;
     }
 
+    public static float Peak(float[] s) => Peak((ReadOnlySpan<float>)s);
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Scale(float[] s, float k)
+    public static void Scale(Span<float> s, float k)
     {
         var i = 0;
-        if (Vector.IsHardwareAccelerated)
-            for (; i <= s.Length - Vector<float>.Count; i += Vector<float>.Count) (new Vector<float>(s, i) * k).CopyTo(s, i);
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var kv = Vector256.Create(k);
+            for (; i <= s.Length - Vec.Width; i += Vec.Width) Vec.Store(Vec.Load(s, i) * kv, s, i);
+        }
         for (; i < s.Length; i++) s[i] *= k;
     }
+
+    public static void Scale(float[] s, float k) => Scale(s.AsSpan(), k);
 
     /// <summary>Scales the sound so its peak is <paramref name="peak"/>.</summary>
     public static void Normalize(float[] s, float peak)
@@ -317,12 +601,74 @@ internal static class Stereo
     }
 
     /// <summary>Soft saturation: brings the peak to <paramref name="drive"/> and rounds it off, which keeps loud passages dense without hard clipping.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Saturate(float[] s, float drive)
     {
         var p = Peak(s);
         if (p <= 0) return;
+        SaturateScaled(s, drive / p, 1);
+    }
+
+    /// <summary>
+    /// <see cref="Saturate"/> then <see cref="Normalize"/> in one pass: the rounded-off peak is known beforehand
+    /// (tanh keeps the order of values), so the levelling rides along with the saturation.
+    /// </summary>
+    public static void SaturateTo(float[] s, float drive, float peak)
+    {
+        var p = Peak(s);
+        if (p <= 0) return;
         var k = drive / p;
-        for (var i = 0; i < s.Length; i++) s[i] = Osc.Tanh(s[i] * k);
+        var top = Osc.Tanh(p * k);
+        SaturateScaled(s, k, top > 0 ? peak / top : 1);
+    }
+
+    /// <summary>s = tanh(s·k)·post.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void SaturateScaled(Span<float> s, float k, float post)
+    {
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var kv = Vector256.Create(k);
+            var pv = Vector256.Create(post);
+            for (; i <= s.Length - Vec.Width; i += Vec.Width) Vec.Store(Vec.Tanh(Vec.Load(s, i) * kv) * pv, s, i);
+        }
+        for (; i < s.Length; i++) s[i] = Osc.Tanh(s[i] * k) * post;
+    }
+}
+
+/// <summary>
+/// Float buffers handed from one job to the next within a build, so the big scratch space of a song (its
+/// echo send, its rendered notes) is allocated once per worker rather than per song and per note.
+/// Rented buffers hold leftover samples; clear what must start silent.
+/// </summary>
+internal sealed class BufferPool
+{
+    /// <summary>Sizes are rounded up to this many floats (1 MB), so buffers fit songs of slightly different lengths.</summary>
+    const int Grain = 1 << 18;
+
+    readonly Lock _lock = new();
+    readonly List<float[]> _free = [];
+
+    public float[] Rent(int length)
+    {
+        lock (_lock)
+        {
+            var best = -1;
+            for (var i = 0; i < _free.Count; i++)
+                if (_free[i].Length >= length && (best < 0 || _free[i].Length < _free[best].Length)) best = i;
+            if (best >= 0)
+            {
+                var b = _free[best];
+                _free.RemoveAt(best);
+                return b;
+            }
+        }
+        var size = (int)Math.Min(Array.MaxLength, ((long)length + Grain - 1) / Grain * Grain);
+        return GC.AllocateUninitializedArray<float>(Math.Max(size, length));
+    }
+
+    public void Return(float[] buffer)
+    {
+        lock (_lock) _free.Add(buffer);
     }
 }

@@ -1,4 +1,6 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Huedrop.Content.Audio;
 
@@ -10,24 +12,88 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
     /// <paramref name="loop"/> the buffer is one turn of a loop: the delay first runs over its end so the
     /// echoes that spill past the end arrive at the start, and the loop stays seamless.
     /// </summary>
-    public void Apply(float[] send, float[] dst, int rate, bool loop)
+    public void Apply(float[] send, float[] dst, int rate, bool loop) => Run(new InterleavedSend(send, 1), dst, send.Length / 2, rate, loop);
+
+    /// <summary>Adds the echoes of <paramref name="stereo"/> × <paramref name="sendGain"/> into itself; each frame is read before its echoes land.</summary>
+    public void ApplyInPlace(float[] stereo, float sendGain, int rate, bool loop = false) =>
+        Run(new InterleavedSend(stereo, sendGain), stereo, stereo.Length / 2, rate, loop);
+
+    /// <summary>
+    /// The same from separate left and right sends (the first <paramref name="frames"/> of each). The ping-pong
+    /// only hears the middle of its send, so it may be given one channel holding (left + right) / 2 as both.
+    /// </summary>
+    public void Apply(float[] sendL, float[] sendR, float[] dst, int frames, int rate, bool loop) =>
+        Run(new SplitSend(sendL, sendR), dst, frames, rate, loop);
+
+    interface ISend
     {
-        var frames = send.Length / 2;
-        float[] sl = new float[frames], sr = new float[frames], dl = new float[frames], dr = new float[frames];
-        for (var f = 0; f < frames; f++) { sl[f] = send[2 * f]; sr[f] = send[2 * f + 1]; }
-        Apply(sl, sr, dl, dr, rate, loop);
-        for (var f = 0; f < frames; f++) { dst[2 * f] += dl[f]; dst[2 * f + 1] += dr[f]; }
+        /// <summary>The middle of both channels over <paramref name="count"/> frames from <paramref name="frame"/>, in <paramref name="scratch"/> or straight from the send.</summary>
+        ReadOnlySpan<float> Mid(int frame, int count, Span<float> scratch);
+
+        /// <summary>Both channels over <paramref name="count"/> frames from <paramref name="frame"/>.</summary>
+        void Read(int frame, int count, Span<float> left, Span<float> right);
     }
 
-    /// <summary>The same over separate left and right channels.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Apply(float[] sendL, float[] sendR, float[] dstL, float[] dstR, int rate, bool loop)
+    readonly struct InterleavedSend(float[] s, float gain) : ISend
     {
-        var frames = sendL.Length;
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public ReadOnlySpan<float> Mid(int frame, int count, Span<float> scratch)
+        {
+            var src = s.AsSpan(2 * frame, 2 * count);
+            var g = 0.5f * gain;
+            for (var k = 0; k < count; k++) scratch[k] = (src[2 * k] + src[2 * k + 1]) * g;
+            return scratch[..count];
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Read(int frame, int count, Span<float> left, Span<float> right)
+        {
+            var src = s.AsSpan(2 * frame, 2 * count);
+            for (var k = 0; k < count; k++)
+            {
+                left[k] = src[2 * k] * gain;
+                right[k] = src[2 * k + 1] * gain;
+            }
+        }
+    }
+
+    readonly struct SplitSend(float[] l, float[] r) : ISend
+    {
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public ReadOnlySpan<float> Mid(int frame, int count, Span<float> scratch)
+        {
+            if (ReferenceEquals(l, r)) return l.AsSpan(frame, count);
+            for (var k = 0; k < count; k++) scratch[k] = (l[frame + k] + r[frame + k]) * 0.5f;
+            return scratch[..count];
+        }
+
+        public void Read(int frame, int count, Span<float> left, Span<float> right)
+        {
+            l.AsSpan(frame, count).CopyTo(left);
+            r.AsSpan(frame, count).CopyTo(right);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float MulAdd(float a, float b, float c) => Fma.IsSupported ? MathF.FusedMultiplyAdd(a, b, c) : a * b + c;
+
+    /// <summary>
+    /// The delay runs a stretch at a time: within one turn of the line every sample it puts out was written a
+    /// turn before, so the outputs go into the mix eight at a time, the damping low-passes run as two short
+    /// chains, and the feedback goes back into the line eight at a time.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void Run<TSend>(TSend send, float[] dst, int frames, int rate, bool loop) where TSend : struct, ISend
+    {
         if (frames == 0) return;
         var d = Math.Max(1, (int)(Seconds * rate));
         var lineL = new float[d];
         var lineR = new float[d];
+        var run = Math.Min(d, Stretch);
+        var lpOutL = new float[run];
+        var lpOutR = new float[run];
+        var inL = new float[run];
+        var inR = PingPong ? [] : new float[run];
         var fb = Math.Clamp(Feedback, 0, 0.95f);
         var keep = 1 - Math.Clamp(Damp, 0, 0.99f);
         var w = 0;
@@ -42,30 +108,87 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
         for (var pass = loop ? 0 : 1; pass < 2; pass++)
         {
             var write = pass == 1;
-            for (var f = write ? 0 : from; f < frames; f++)
+            var f = write ? 0 : from;
+            while (f < frames)
             {
-                var outL = lineL[w];
-                var outR = lineR[w];
-                lpL += keep * (outL - lpL);
-                lpR += keep * (outR - lpR);
-                float sl = sendL[f], sr = sendR[f];
+                var n = Math.Min(Math.Min(d - w, frames - f), run);
+                var outL = lineL.AsSpan(w, n);
+                var outR = lineR.AsSpan(w, n);
+                // The send is read before the echoes land, as it may be the very buffer they land in.
+                ReadOnlySpan<float> mid = default;
+                if (PingPong) mid = send.Mid(f, n, inL);
+                else send.Read(f, n, inL.AsSpan(0, n), inR.AsSpan(0, n));
+                if (write) Stereo.AddInterleaved(dst.AsSpan(2 * f, 2 * n), outL, outR);
+                Damp2(outL, outR, lpOutL.AsSpan(0, n), lpOutR.AsSpan(0, n), ref lpL, ref lpR, keep);
                 if (PingPong)
                 {
-                    lineL[w] = (sl + sr) * 0.5f + lpR * fb;
-                    lineR[w] = lpL * fb;
+                    Feed(outL, mid, lpOutR.AsSpan(0, n), fb);
+                    Feed(outR, default, lpOutL.AsSpan(0, n), fb);
                 }
                 else
                 {
-                    lineL[w] = sl + lpL * fb;
-                    lineR[w] = sr + lpR * fb;
+                    Feed(outL, inL.AsSpan(0, n), lpOutL.AsSpan(0, n), fb);
+                    Feed(outR, inR.AsSpan(0, n), lpOutR.AsSpan(0, n), fb);
                 }
-                if (++w == d) w = 0;
-                if (write)
-                {
-                    dstL[f] += outL;
-                    dstR[f] += outR;
-                }
+                f += n;
+                w += n;
+                if (w == d) w = 0;
             }
         }
+    }
+
+    /// <summary>Frames handled at a time: a stretch's scratch stays in the cache.</summary>
+    const int Stretch = 2048;
+
+    /// <summary>
+    /// The damping low-pass of both channels over a stretch: lp = (1 − keep)·lp + keep·x. Two samples are
+    /// taken per step, the second straight from the state before the first, which halves the chain of
+    /// dependent multiply-adds.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Damp2(ReadOnlySpan<float> xl, ReadOnlySpan<float> xr, Span<float> yl, Span<float> yr, ref float stateL, ref float stateR, float keep)
+    {
+        var hold = 1 - keep;
+        var hold2 = hold * hold;
+        float l = stateL, r = stateR;
+        var n = xl.Length;
+        var k = 0;
+        for (; k + 1 < n; k += 2)
+        {
+            float al = keep * xl[k], ar = keep * xr[k];
+            float bl = MulAdd(keep, xl[k + 1], hold * al), br = MulAdd(keep, xr[k + 1], hold * ar);
+            yl[k] = MulAdd(hold, l, al);
+            yr[k] = MulAdd(hold, r, ar);
+            l = MulAdd(hold2, l, bl);
+            r = MulAdd(hold2, r, br);
+            yl[k + 1] = l;
+            yr[k + 1] = r;
+        }
+        if (k < n)
+        {
+            l = MulAdd(hold, l, keep * xl[k]);
+            r = MulAdd(hold, r, keep * xr[k]);
+            yl[k] = l;
+            yr[k] = r;
+        }
+        stateL = l;
+        stateR = r;
+    }
+
+    /// <summary>line = input + fb·lp (no input when it is empty).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Feed(Span<float> line, ReadOnlySpan<float> input, ReadOnlySpan<float> lp, float fb)
+    {
+        var n = line.Length;
+        var i = 0;
+        var g = Vector256.Create(fb);
+        if (input.IsEmpty)
+        {
+            for (; i <= n - Vec.Width; i += Vec.Width) Vec.Store(Vec.Load(lp, i) * g, line, i);
+            for (; i < n; i++) line[i] = lp[i] * fb;
+            return;
+        }
+        for (; i <= n - Vec.Width; i += Vec.Width) Vec.Store(Vec.Fma(Vec.Load(lp, i), g, Vec.Load(input, i)), line, i);
+        for (; i < n; i++) line[i] = MulAdd(lp[i], fb, input[i]);
     }
 }

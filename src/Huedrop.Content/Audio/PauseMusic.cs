@@ -10,7 +10,7 @@ internal static class PauseMusic
 
     static readonly string[] Drone = ["D2", "A1", "G1", "E2", "D2", "A1", "C2", "A1"];
 
-    public static float[] Render()
+    public static float[] Render(BufferPool? pool = null)
     {
         var song = new Song(60, 8) { Echo = new Echo(0.75f, 0.5f, 0.55f) };
         var kit = new DrumKit();
@@ -46,6 +46,6 @@ internal static class PauseMusic
         var sh = song.Add(kit, 0.12f, 0.4f, 0, 0.3f);
         sh.Hits(Drum.Shaker, "........x.......", 0, 8, 0.25);
 
-        return song.Render()[0];
+        return song.Render(pool)[0];
     }
 }

@@ -16,7 +16,7 @@ internal static class ScoresMusic
         "Eb5/1 D5/1 C5/1 Eb5/1 Bb4/3 G4/1 Ab4/1 C5/1 F5/1 Eb5/1 D5/3 r/1 " +
         "Eb5/2 G5/1 F5/1 Eb5/2 C5/2 D5/1 Eb5/1 F5/2 Eb5/3 r/1";
 
-    public static float[] Render()
+    public static float[] Render(BufferPool? pool = null)
     {
         var song = new Song(90, 12) { Echo = new Echo(0.5f, 0.3f, 0.5f) };
         var kit = new DrumKit { TomHz = 98 };
@@ -71,6 +71,6 @@ internal static class ScoresMusic
         var h2 = song.Add(horn, 0.35f, 0.2f, 0, 0.25f);
         h2.Phrase(32, "C5/2 Eb5/1 D5/1 C5/2 Ab4/2 Bb4/1 C5/1 D5/2 Bb4/3 r/1");
 
-        return song.Render()[0];
+        return song.Render(pool)[0];
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Huedrop.Content.Audio;
 
@@ -24,19 +25,27 @@ internal static class Pitch
     }
 
     /// <summary>Space-separated note names.</summary>
-    public static int[] Chord(string names) =>
-        names.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(Parse).ToArray();
+    public static int[] Chord(string names)
+    {
+        var parts = names.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var notes = new int[parts.Length];
+        for (var i = 0; i < parts.Length; i++) notes[i] = Parse(parts[i]);
+        return notes;
+    }
 }
 
 /// <summary>
-/// A loop of bars at a tempo, made of tracks of notes and drum hits. Rendering places every note (cached
-/// per instrument) into its stem with wrap-around, so the tails of the last bar ring on into the first
-/// exactly as they would on the next turn of the loop: the loop has no seam. Each stem has one echo send,
-/// run as a loop too.
+/// A loop of bars at a tempo, made of tracks of notes and drum hits. Each distinct note is rendered once
+/// and placed wherever it recurs, with wrap-around, so the tails of the last bar ring on into the first
+/// exactly as they would on the next turn of the loop: the loop has no seam. Tracks that share a stem,
+/// placement and echo send share a bus; each stem has one echo send, run as a loop too.
 /// </summary>
 internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar = 4)
 {
     public const int Rate = Instrument.Rate;
+
+    /// <summary>Frames mixed at a time: small enough that a block of every bus stays in cache.</summary>
+    const int Block = 4096;
 
     readonly List<Track> _tracks = [];
 
@@ -57,51 +66,224 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
         return t;
     }
 
-    /// <summary>Renders each stem as interleaved stereo of exactly <see cref="Frames"/> frames.</summary>
-    public float[][] Render()
+    /// <summary>
+    /// Renders each stem as interleaved stereo of exactly <see cref="Frames"/> frames. Scratch space (the
+    /// rendered notes, the echo send) comes from <paramref name="pool"/> and goes back to it.
+    /// </summary>
+    public float[][] Render(BufferPool? pool = null)
     {
+        pool ??= new BufferPool();
         var frames = Frames;
-        // Channels stay apart while notes go in, so each note is a straight run of multiply-adds; one set of
-        // channel buffers serves every stem in turn.
-        var left = new float[frames];
-        var right = new float[frames];
+        var notes = new NoteStore(pool);
         float[]? sendL = null, sendR = null;
-        var outs = new float[Stems][];
-        for (var stem = 0; stem < Stems; stem++)
+        try
         {
-            Array.Clear(left);
-            Array.Clear(right);
-            var echo = false;
-            foreach (var t in _tracks)
+            var buses = Place(frames, notes);
+            var outs = new float[Stems][];
+            for (var stem = 0; stem < Stems; stem++)
             {
-                if (t.Stem != stem) continue;
-                var (gl, gr) = Stereo.PanGains(t.Pan);
-                if (t.EchoSend > 0 && !echo)
+                var mine = new List<Bus>();
+                var echo = false;
+                foreach (var b in buses)
                 {
-                    echo = true;
-                    if (sendL is null) { sendL = new float[frames]; sendR = new float[frames]; }
-                    else { Array.Clear(sendL); Array.Clear(sendR!); }
+                    if (b.Stem != stem) continue;
+                    mine.Add(b);
+                    echo |= b.EchoSend > 0;
                 }
-                foreach (var e in t.Events)
+                if (echo)
                 {
-                    var start = (int)Math.Round(e.Beat * FramesPerBeat);
-                    if (start < 0 || start >= frames) throw new InvalidOperationException($"a note at beat {e.Beat} lies outside the {Bars}-bar loop");
-                    var hold = (int)Math.Round(e.Beats * FramesPerBeat * t.Gate);
-                    var note = t.Instrument.Note(e.Midi, hold, e.Variant);
-                    var g = t.Gain * e.Velocity;
-                    Stereo.AddWrapped(left, note, start, g * gl);
-                    Stereo.AddWrapped(right, note, start + t.Haas, g * gr);
-                    if (t.EchoSend > 0)
+                    sendL ??= pool.Rent(frames);
+                    Array.Clear(sendL, 0, frames);
+                    if (!Echo.PingPong)
                     {
-                        Stereo.AddWrapped(sendL!, note, start, g * gl * t.EchoSend);
-                        Stereo.AddWrapped(sendR!, note, start, g * gr * t.EchoSend);
+                        sendR ??= pool.Rent(frames);
+                        Array.Clear(sendR, 0, frames);
                     }
                 }
+                var o = GC.AllocateUninitializedArray<float>(2 * frames);
+                Mix(mine, o, frames, echo ? sendL : null, echo ? sendR : null, Echo.PingPong);
+                if (echo) Echo.Apply(sendL!, sendR ?? sendL!, o, frames, Rate, true);
+                outs[stem] = o;
             }
-            if (echo) Echo.Apply(sendL!, sendR!, left, right, Rate, true);
-            outs[stem] = Stereo.Interleave(left, right);
+            return outs;
         }
-        return outs;
+        finally
+        {
+            notes.Release();
+            if (sendL is not null) pool.Return(sendL);
+            if (sendR is not null) pool.Return(sendR);
+        }
+    }
+
+    /// <summary>
+    /// Mixes the buses of one stem into <paramref name="o"/> a block at a time, and their echo sends into
+    /// <paramref name="sendL"/> (with a ping-pong echo, the middle of both channels) and <paramref name="sendR"/>.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    static void Mix(List<Bus> buses, float[] o, int frames, float[]? sendL, float[]? sendR, bool pingPong)
+    {
+        var widest = 0;
+        foreach (var b in buses) widest = Math.Max(widest, Math.Abs(b.Haas));
+        var window = new float[Block + widest];
+        var left = new float[Block];
+        var right = new float[Block];
+        for (var b0 = 0; b0 < frames; b0 += Block)
+        {
+            var n = Math.Min(Block, frames - b0);
+            var l = left.AsSpan(0, n);
+            var r = right.AsSpan(0, n);
+            l.Clear();
+            r.Clear();
+            foreach (var bus in buses)
+            {
+                // One window of the bus covers both channels: the right one lags by the Haas delay.
+                var lag = Math.Max(bus.Haas, 0);
+                var w = window.AsSpan(0, n + Math.Abs(bus.Haas));
+                w.Clear();
+                bus.Mix(b0 - lag, w, frames);
+                var dry = w.Slice(lag, n);
+                Stereo.MulAdd(l, dry, bus.Left);
+                Stereo.MulAdd(r, w.Slice(Math.Max(-bus.Haas, 0), n), bus.Right);
+                if (bus.EchoSend <= 0 || sendL is null) continue;
+                if (pingPong) Stereo.MulAdd(sendL.AsSpan(b0, n), dry, bus.EchoSend * 0.5f * (bus.Left + bus.Right));
+                else
+                {
+                    Stereo.MulAdd(sendL.AsSpan(b0, n), dry, bus.EchoSend * bus.Left);
+                    Stereo.MulAdd(sendR.AsSpan(b0, n), dry, bus.EchoSend * bus.Right);
+                }
+            }
+            Stereo.Interleave(l, r, o.AsSpan(2 * b0, 2 * n));
+        }
+    }
+
+    /// <summary>Renders every distinct note and lays each event on its bus, split where it wraps past the loop's end.</summary>
+    List<Bus> Place(int frames, NoteStore notes)
+    {
+        var buses = new List<Bus>();
+        foreach (var t in _tracks)
+        {
+            if (t.Events.Count == 0) continue;
+            var bus = buses.Find(b => b.Stem == t.Stem && b.Pan == t.Pan && b.Haas == t.Haas && b.EchoSend == t.EchoSend);
+            if (bus is null) buses.Add(bus = new Bus(t.Stem, t.Pan, t.Haas, t.EchoSend));
+            foreach (var e in t.Events)
+            {
+                var start = (int)Math.Round(e.Beat * FramesPerBeat);
+                if (start < 0 || start >= frames) throw new InvalidOperationException($"a note at beat {e.Beat} lies outside the {Bars}-bar loop");
+                var hold = (int)Math.Round(e.Beats * FramesPerBeat * t.Gate);
+                var (source, offset, length) = notes.Get(t.Instrument, e.Midi, hold, e.Variant);
+                bus.Place(start, source, offset, length, t.Gain * e.Velocity, frames);
+            }
+        }
+        foreach (var b in buses) b.Seal();
+        return buses;
+    }
+
+    /// <summary>A run of one rendered note on a bus, inside the loop.</summary>
+    readonly record struct Segment(int Start, int Length, float[] Source, int Offset, float Gain);
+
+    /// <summary>Tracks of one stem that share pan, Haas delay and echo send: their notes summed as one mono signal.</summary>
+    sealed class Bus(int stem, float pan, int haas, float echo)
+    {
+        readonly List<Segment> _segments = [];
+        int _longest;
+
+        public int Stem { get; } = stem;
+        public float Pan { get; } = pan;
+        public int Haas { get; } = haas;
+        public float EchoSend { get; } = echo;
+        public float Left { get; } = Stereo.PanGains(pan).l;
+        public float Right { get; } = Stereo.PanGains(pan).r;
+
+        public void Place(int start, float[] source, int offset, int length, float gain, int frames)
+        {
+            var at = start;
+            var done = 0;
+            while (done < length)
+            {
+                var n = Math.Min(length - done, frames - at);
+                _segments.Add(new Segment(at, n, source, offset + done, gain));
+                _longest = Math.Max(_longest, n);
+                done += n;
+                at = 0;
+            }
+        }
+
+        public void Seal() => _segments.Sort((a, b) => a.Start.CompareTo(b.Start));
+
+        /// <summary>Adds the bus over frames <paramref name="from"/> .. + <paramref name="dst"/>.Length into <paramref name="dst"/>, wrapping around the loop.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Mix(int from, Span<float> dst, int frames)
+        {
+            var at = ((from % frames) + frames) % frames;
+            var j = 0;
+            while (j < dst.Length)
+            {
+                var n = Math.Min(dst.Length - j, frames - at);
+                MixInside(at, dst.Slice(j, n));
+                j += n;
+                at = 0;
+            }
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        void MixInside(int a, Span<float> dst)
+        {
+            var b = a + dst.Length;
+            // The first segment that may still sound at a: none starts earlier than the longest before it.
+            int lo = 0, hi = _segments.Count;
+            var earliest = a - _longest;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) >> 1;
+                if (_segments[mid].Start < earliest) lo = mid + 1;
+                else hi = mid;
+            }
+            for (var i = lo; i < _segments.Count; i++)
+            {
+                var s = _segments[i];
+                if (s.Start >= b) break;
+                var from = Math.Max(a, s.Start);
+                var to = Math.Min(b, s.Start + s.Length);
+                if (to > from) Stereo.MulAdd(dst.Slice(from - a, to - from), s.Source.AsSpan(s.Offset + from - s.Start, to - from), s.Gain);
+            }
+        }
+    }
+
+    /// <summary>Every distinct note of a song rendered once, packed into large pooled buffers.</summary>
+    sealed class NoteStore(BufferPool pool)
+    {
+        const int Chunk = 1 << 20;
+
+        readonly Dictionary<(Instrument instrument, int midi, int hold, int variant), (float[] source, int offset, int length)> _notes = [];
+        readonly List<float[]> _buffers = [];
+        float[]? _current;
+        int _used;
+
+        public (float[] source, int offset, int length) Get(Instrument instrument, int midi, int hold, int variant)
+        {
+            var key = (instrument, midi, hold, variant);
+            if (_notes.TryGetValue(key, out var note)) return note;
+            var length = instrument.Frames(midi, hold);
+            if (_current is null || _used + length > _current.Length)
+            {
+                _current = pool.Rent(Math.Max(Chunk, length));
+                _buffers.Add(_current);
+                _used = 0;
+            }
+            instrument.Render(midi, hold, variant, _current.AsSpan(_used, length));
+            note = (_current, _used, length);
+            _used += length;
+            _notes[key] = note;
+            return note;
+        }
+
+        public void Release()
+        {
+            foreach (var b in _buffers) pool.Return(b);
+            _buffers.Clear();
+            _notes.Clear();
+            _current = null;
+        }
     }
 }
 

@@ -12,8 +12,39 @@ internal static class SfxKit
     public static float[] Mono(float seconds) => new float[(int)(seconds * Rate)];
 
     /// <summary>Adds a mono layer at <paramref name="atSeconds"/>, cut at the buffer's end.</summary>
-    public static void Add(float[] dst, float[] mono, float atSeconds, float gain, float pan = 0, int haas = 0) =>
+    public static void Add(float[] dst, ReadOnlySpan<float> mono, float atSeconds, float gain, float pan = 0, int haas = 0) =>
         Stereo.AddMono(dst, mono, (int)(atSeconds * Rate), gain, pan, false, haas);
+
+    /// <summary>Adds a stereo layer at <paramref name="atSeconds"/>, cut at the buffer's end.</summary>
+    public static void AddStereo(float[] dst, float[] stereo, float atSeconds, float gain)
+    {
+        var at = (int)(atSeconds * Rate);
+        var n = Math.Min(stereo.Length / 2, dst.Length / 2 - at);
+        if (n > 0) Stereo.MulAdd(dst.AsSpan(2 * at, 2 * n), stereo.AsSpan(0, 2 * n), gain);
+    }
+
+    /// <summary>
+    /// Adds a note of <paramref name="instrument"/> at <paramref name="atSeconds"/>. A note that would run past the
+    /// buffer's end is rendered only as far as it is heard.
+    /// </summary>
+    public static void Play(float[] dst, Instrument instrument, int midi, int hold, float atSeconds, float gain, float pan = 0, int haas = 0, int variant = 0)
+    {
+        var at = (int)(atSeconds * Rate);
+        var room = dst.Length / 2 - at - Math.Min(haas, 0);
+        if (room <= 0) return;
+        if (instrument.Frames(midi, hold) <= room)
+        {
+            Stereo.AddMono(dst, instrument.Note(midi, hold, variant), at, gain, pan, false, haas);
+            return;
+        }
+        var part = new float[room];
+        instrument.Render(midi, hold, variant, part);
+        Stereo.AddMono(dst, part, at, gain, pan, false, haas);
+    }
+
+    /// <summary>A drum hit at <paramref name="atSeconds"/>, rendered only as far as it is heard.</summary>
+    public static void Play(float[] dst, DrumKit kit, Drum drum, int variant, float atSeconds, float gain, float pan = 0) =>
+        Play(dst, kit, (int)drum, 1, atSeconds, gain, pan, 0, variant);
 
     /// <summary>Attack then exponential decay, as a running value: cheap per sample.</summary>
     struct Env(float attack, float decay)
@@ -43,11 +74,12 @@ internal static class SfxKit
         var glideFrames = Math.Max(1, (int)(glide * Rate));
         var step = MathF.Pow(hz1 / hz0, 1f / glideFrames);
         var hz = hz0;
+        var vibratoDepth = MathF.Pow(2, vibratoSemis / 12) - 1;
         for (var i = 0; i < o.Length; i++)
         {
             if (i < glideFrames) hz *= step;
             var f = hz;
-            if (vibratoHz > 0) f *= 1 + (MathF.Pow(2, vibratoSemis / 12) - 1) * Osc.Sin(vibratoHz * i / Rate);
+            if (vibratoHz > 0) f *= 1 + vibratoDepth * Osc.Sin(vibratoHz * i / Rate);
             var dt = f / Rate;
             o[i] = Osc.Sample(wave, ph, dt) * env.Next();
             ph += dt;
@@ -72,7 +104,24 @@ internal static class SfxKit
         return FadeEnd(o);
     }
 
+    /// <summary>A rising wash: noise through a band-pass sweeping exponentially from <paramref name="cut0"/> to <paramref name="cut1"/>, swelling with the square of time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static float[] Riser(float seconds, float cut0, float cut1, float q, uint seed)
+    {
+        var o = Mono(seconds);
+        var n = new Noise(seed);
+        var bp = new Svf(FilterMode.Band, cut0, q, Rate);
+        for (var i = 0; i < o.Length; i++)
+        {
+            var k = (float)i / o.Length;
+            if (i % 32 == 0) bp.Set(cut0 * MathF.Pow(cut1 / cut0, k), q, Rate);
+            o[i] = bp.Process(n.Next()) * k * k;
+        }
+        return FadeEnd(o);
+    }
+
     /// <summary>Sparse clicks that thin out, the crackle of a burning explosion.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Crackle(float seconds, float density, float decay, uint seed)
     {
         var o = Mono(seconds);
@@ -102,7 +151,8 @@ internal static class SfxKit
             var midi = (int)MathF.Round(69 + 12 * MathF.Log2(hz / 440));
             var at = within * MathF.Pow(n.Unit(), 1.6f);
             var level = gain * (0.5f + 0.5f * n.Unit()) * (1 - 0.6f * at / Math.Max(within, 1e-3f));
-            Add(dst, glass.Note(midi, (int)(0.01f * Rate), i), at, level, n.Next() * 0.8f);
+            // FM has no noise in it, so every shard of one pitch is the same note: rendered once.
+            Play(dst, glass, midi, (int)(0.01f * Rate), at, level, n.Next() * 0.8f);
         }
     }
 
@@ -120,14 +170,9 @@ internal static class SfxKit
     /// <summary>Finishes a stereo effect: optional echo, soft saturation, peak level, faded end.</summary>
     public static float[] Finish(float[] stereo, float peak, Echo? echo = null, float echoSend = 0, float drive = 0)
     {
-        if (echo is { } e && echoSend > 0)
-        {
-            var send = (float[])stereo.Clone();
-            Stereo.Scale(send, echoSend);
-            e.Apply(send, stereo, Rate, false);
-        }
-        if (drive > 0) Stereo.Saturate(stereo, drive);
-        Stereo.Normalize(stereo, peak);
+        if (echo is { } e && echoSend > 0) e.ApplyInPlace(stereo, echoSend, Rate);
+        if (drive > 0) Stereo.SaturateTo(stereo, drive, peak);
+        else Stereo.Normalize(stereo, peak);
         return FadeEnd(stereo, 2);
     }
 }

@@ -40,7 +40,8 @@ public static class SoundLibrary
     public static SoundBuildReport Synthesize(ContentLibrary lib, IProgress<float>? progress = null, bool parallel = true)
     {
         var start = Stopwatch.GetTimestamp();
-        var jobs = Jobs();
+        // Scratch buffers pass from job to job; once the build is done they go with the pool.
+        var jobs = Jobs(new BufferPool());
         var made = new IReadOnlyList<AudioClip>[jobs.Count];
         var took = new double[jobs.Count];
         var done = 0;
@@ -63,7 +64,9 @@ public static class SoundLibrary
                 if (!clip.HasLayers) frames += clip.Frames;
             }
         }
-        return new SoundBuildReport(Stopwatch.GetElapsedTime(start).TotalSeconds, took.Sum(), lib.Clips.Count, frames, perJob);
+        var cpu = 0.0;
+        foreach (var t in took) cpu += t;
+        return new SoundBuildReport(Stopwatch.GetElapsedTime(start).TotalSeconds, cpu, lib.Clips.Count, frames, perJob);
     }
 
     /// <summary>Adds the arena's groups to <paramref name="mixer"/> and the snapshots of <see cref="MixNames"/> to <see cref="ContentLibrary.Snapshots"/>. On the thread that renders the mixer.</summary>
@@ -126,15 +129,15 @@ public static class SoundLibrary
 
     // ---- the jobs, longest first so the parallel build ends early ------------------------------
 
-    static List<Job> Jobs()
+    static List<Job> Jobs(BufferPool pool)
     {
         var jobs = new List<Job>
         {
-            new(ClipNames.MusicArena, Arena),
-            new(ClipNames.MusicMenu, () => [Loop(ClipNames.MusicMenu, MenuMusic.Render())]),
-            new(ClipNames.MusicScores, () => [Loop(ClipNames.MusicScores, ScoresMusic.Render())]),
-            new(ClipNames.MusicClassic, () => [Loop(ClipNames.MusicClassic, ClassicMusic.Render())]),
-            new(ClipNames.MusicArenaPause, () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Render(), 0.65f)]),
+            new(ClipNames.MusicArena, () => Arena(pool)),
+            new(ClipNames.MusicMenu, () => [Loop(ClipNames.MusicMenu, MenuMusic.Render(pool))]),
+            new(ClipNames.MusicScores, () => [Loop(ClipNames.MusicScores, ScoresMusic.Render(pool))]),
+            new(ClipNames.MusicClassic, () => [Loop(ClipNames.MusicClassic, ClassicMusic.Render(pool))]),
+            new(ClipNames.MusicArenaPause, () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Render(pool), 0.65f)]),
         };
         void Effect(string name, Func<float[]> make) => jobs.Add(new Job(name, () => [new AudioClip(name, make())]));
         Effect(ClipNames.CentralExplode, GlassSounds.CentralExplode);
@@ -163,19 +166,16 @@ public static class SoundLibrary
     /// <summary>A music loop, rounded off and levelled; soft saturation and scaling keep it seamless.</summary>
     static AudioClip Loop(string name, float[] stereo, float peak = MusicPeak)
     {
-        Stereo.Saturate(stereo, 1.25f);
-        Stereo.Normalize(stereo, peak);
+        Stereo.SaturateTo(stereo, 1.25f, peak);
         return new AudioClip(name, stereo);
     }
 
     /// <summary>The arena stems, levelled together so the full mix peaks at the music level, and the layered clip over them.</summary>
-    static IReadOnlyList<AudioClip> Arena()
+    static IReadOnlyList<AudioClip> Arena(BufferPool pool)
     {
-        var stems = ArenaMusic.Render();
+        var stems = ArenaMusic.Render(pool);
         Stereo.Saturate(stems[0], 1.4f);
-        var sum = new float[stems[0].Length];
-        foreach (var s in stems) Stereo.MulAdd(sum, s, 1);
-        var k = MusicPeak / Math.Max(Stereo.Peak(sum), 1e-6f);
+        var k = MusicPeak / Math.Max(PeakOfSum(stems), 1e-6f);
         foreach (var s in stems) k = Math.Min(k, MusicPeak / Math.Max(Stereo.Peak(s), 1e-6f));
         var clips = new List<AudioClip>();
         for (var i = 0; i < stems.Length; i++)
@@ -187,5 +187,21 @@ public static class SoundLibrary
         for (var p = 0; p < 4; p++) layers.Add(new AudioLayer(clips[p + 1], MixNames.ArenaPlayerGroup(p)));
         clips.Add(new AudioClip(ClipNames.MusicArena, layers));
         return clips;
+    }
+
+    /// <summary>Peak of the stems played together, summed a block at a time rather than into a whole extra loop.</summary>
+    static float PeakOfSum(float[][] stems)
+    {
+        var block = new float[8192];
+        var peak = 0f;
+        for (var at = 0; at < stems[0].Length; at += block.Length)
+        {
+            var n = Math.Min(block.Length, stems[0].Length - at);
+            var sum = block.AsSpan(0, n);
+            stems[0].AsSpan(at, n).CopyTo(sum);
+            for (var i = 1; i < stems.Length; i++) Stereo.MulAdd(sum, stems[i].AsSpan(at, n), 1);
+            peak = Math.Max(peak, Stereo.Peak(sum));
+        }
+        return peak;
     }
 }
