@@ -273,8 +273,8 @@ public static class MenuScreens
         public void ScoresScreen()
         {
             var root = Root("ScoresScreen", _gc._Scene_Scores);
-            DriftingStars(root);
             var title = Sprite(root, "Title", MenuArt.TitleClassic, new Vector2(0, 7.95f), 20);
+            DriftingStars(root);
 
             var arenaSide = Label(root, "ArenaSide", "ARENA", new Vector2(-3.1f, 6.2f), 0.46f, 20, Look.ToColor(Look.Sky));
             var classicSide = Label(root, "ClassicSide", "CLASSIC", new Vector2(3.1f, 6.2f), 0.46f, 20, Look.ToColor(Look.Pink));

@@ -320,13 +320,25 @@ public partial class GameControl
     {
         var big = CenterGlassScript;
         var code = -1;
-        if (_NumObjects >= 1)
+        // Only glasses that are on count as in play. A hit in the frame the difficulty rises comes after
+        // the count grew but before the new glass is shown: its old code must not reach the central glass,
+        // or no glass on the ring would match it once the new glass is given its own.
+        var inPlay = 0;
+        for (var i = 0; i < _NumObjects && i < _GlassObjects.Count; i++)
+            if (IsShown(i)) inPlay++;
+        if (inPlay >= 1)
         {
-            var r = Random.Range(0, _NumObjects);
-            code = GlassScript(r)?._Colors ?? -1;
+            var r = Random.Range(0, inPlay);
+            for (var i = 0; i < _NumObjects && i < _GlassObjects.Count; i++)
+            {
+                if (!IsShown(i)) continue;
+                if (r-- == 0) { code = GlassScript(i)?._Colors ?? -1; break; }
+            }
         }
         if (big is not null) big._Colors = code;
     }
+
+    bool IsShown(int glass) => _GlassObjects[glass] is { Exists: true, ActiveSelf: true };
 
     /// <summary>Ends the game: 1 a missed goal (the central glass explodes), 2 a wrong tap.</summary>
     internal void GameEnd(int _GameType)

@@ -163,7 +163,8 @@ public class ClassicEndToEndTests
 
         var seen = new ArmState?[10];
         var centreBeforeRise = 0;
-        while (r.PeriodsDone < 10)
+        // The read-outs trail the controller by a frame: stop as soon as the count rises, not on the label.
+        while (r.PeriodsDone < 10 && r.Ctl._NumObjects == 3)
         {
             Assert.Equal(2, r.Ctl._GamePage);
             var period = r.PeriodsDone;
@@ -217,7 +218,8 @@ public class ClassicEndToEndTests
     {
         var r = new Run(seed: 4);
         r.EnterClassic();
-        for (var i = 0; i < 40; i++) r.PlayOneMove();
+        // a few hits, well short of the goal
+        for (var i = 0; i < 400 && r.Ctl._ScoreCounter[0] < 5; i++) r.PlayOneMove();
         var hits = r.Ctl._ScoreCounter[0];
         Assert.InRange(hits, 1, 14);
         for (var i = 0; i < 2000 && r.Ctl._GamePage == 2; i++) r.Step();

@@ -314,16 +314,25 @@ public class ClassicFlowTests
     }
 
     [Theory]
-    [InlineData(0, -1)]
-    [InlineData(1, 7)]
-    public void The_central_glass_copies_a_glass_in_play_or_takes_minus_one_with_none(int n, int expected)
+    [InlineData(0, false, -1)]
+    [InlineData(1, false, 7)]
+    [InlineData(2, true, 7)]
+    // the frame the count grows, before the new glass is shown: its stale code must not be copied
+    [InlineData(2, false, 7)]
+    public void The_central_glass_copies_a_glass_in_play_or_takes_minus_one_with_none(int n, bool secondShown, int expected)
     {
         var f = new ClassicFixture();
         f.StartGame();
+        f.Control._GlassObjects[0]!.SetActive(true);
+        f.Control._GlassObjects[1]!.SetActive(secondShown);
         f.Glass(0)._Colors = 7;
+        f.Glass(1)._Colors = secondShown ? 7 : 0;
         f.Control._NumObjects = n;
-        f.Control.ChooseColorForBigGlass();
-        Assert.Equal(expected, f.Big._Colors);
+        for (var i = 0; i < 20; i++)
+        {
+            f.Control.ChooseColorForBigGlass();
+            Assert.Equal(expected, f.Big._Colors);
+        }
     }
 
     [Theory]
