@@ -1,7 +1,0 @@
-namespace Huedrop.Content.Tests;
-
-public class BuildTests
-{
-    [Fact]
-    public void Project_builds() => Assert.True(true);
-}
