@@ -36,14 +36,21 @@ internal static class ArenaSounds
         var o = Buffer(2.3f);
         var beep = new SynthPatch { Osc1 = Wave.Square, Cutoff = 4000, KeyTrack = 0, Amp = new(0.002f, 0.1f, 0.6f, 0.04f) };
         var e5 = Pitch.Parse("E5");
-        for (var i = 0; i < 3; i++) Play(o, beep, e5, (int)(0.1f * Rate), i * 0.3f, 0.45f);
+        // Three countdown beeps and the high one over the hit.
+        Play(o, beep,
+        [
+            new(e5, (int)(0.1f * Rate), 0, 0.45f), new(e5, (int)(0.1f * Rate), 0.3f, 0.45f), new(e5, (int)(0.1f * Rate), 0.6f, 0.45f),
+            new(Pitch.Parse("A5"), (int)(0.5f * Rate), 0.9f, 0.35f),
+        ]);
         var brass = new SynthPatch
         {
             Osc1 = Wave.Saw, Osc2 = Wave.Saw, Osc2Mix = 0.8f, DetuneCents = 12, Cutoff = 900, KeyTrack = 0.3f,
             FilterEnvOctaves = 2, FilterDecay = 0.25f, Amp = new(0.01f, 0.4f, 0.7f, 0.35f), VibratoCents = 10,
         };
-        foreach (var n in Pitch.Chord("A3 E4 A4 C#5 E5")) Play(o, brass, n, (int)(0.7f * Rate), 0.9f, 0.35f, n % 2 == 0 ? -0.2f : 0.2f, 150);
-        Play(o, beep, Pitch.Parse("A5"), (int)(0.5f * Rate), 0.9f, 0.35f);
+        var chord = Pitch.Chord("A3 E4 A4 C#5 E5");
+        var tones = new Tone[chord.Length];
+        for (var i = 0; i < chord.Length; i++) tones[i] = new(chord[i], (int)(0.7f * Rate), 0.9f, 0.35f, chord[i] % 2 == 0 ? -0.2f : 0.2f, 150);
+        Play(o, brass, tones);
         var kit = new DrumKit { TomHz = 90 };
         Play(o, kit, Drum.Timpani, 0, 0.9f, 0.8f);
         Play(o, kit, Drum.Crash, 0, 0.9f, 0.5f, 0.3f);
@@ -81,11 +88,13 @@ internal static class ArenaSounds
         float[] step = [0.05f, 0.09f, 0.06f, 0.11f];
         var notes = Pitch.Chord(keys[player]);
         var pan = player % 2 == 0 ? -0.45f : 0.45f;
+        var tones = new Tone[notes.Length];
         for (var i = 0; i < notes.Length; i++)
         {
             var last = i == notes.Length - 1;
-            Play(o, voice, notes[i], (int)((last ? 0.25f : step[player]) * Rate), i * step[player], last ? 0.55f : 0.45f, pan);
+            tones[i] = new(notes[i], (int)((last ? 0.25f : step[player]) * Rate), i * step[player], last ? 0.55f : 0.45f, pan);
         }
+        Play(o, voice, tones);
         return Finish(o, 0.85f, new Echo(0.11f, 0.3f, 0.5f), 0.3f);
     }
 
@@ -108,7 +117,9 @@ internal static class ArenaSounds
         Play(o, kit, Drum.OpenHat, 1, 0, 0.25f, 0.3f);
         var chime = new FmPatch { ModRatio = 3.5f, Index = 1.5f, IndexDecay = 0.15f, Partial2Ratio = 2, Partial2Mix = 0.3f, Amp = new(0.001f, 0.6f, 0, 0.4f) };
         var notes = Pitch.Chord("C6 E6 G6");
-        for (var i = 0; i < notes.Length; i++) Play(o, chime, notes[i], (int)(0.2f * Rate), 0.02f + i * 0.03f, 0.4f, (i - 1) * 0.4f);
+        var tones = new Tone[notes.Length];
+        for (var i = 0; i < notes.Length; i++) tones[i] = new(notes[i], (int)(0.2f * Rate), 0.02f + i * 0.03f, 0.4f, (i - 1) * 0.4f);
+        Play(o, chime, tones);
         return Finish(o, 0.9f, new Echo(0.18f, 0.35f, 0.5f), 0.3f);
     }
 }

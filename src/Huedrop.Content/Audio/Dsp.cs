@@ -11,6 +11,9 @@ internal struct Noise(uint seed)
 {
     uint _s = seed == 0 ? 0x9E3779B9u : seed;
 
+    /// <summary>Where the sequence stands: a noise started from it goes on the same way.</summary>
+    public readonly uint State => _s;
+
     /// <summary>Uniform in −1..1.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public float Next()
@@ -435,6 +438,37 @@ internal static class Stereo
         for (; i < n; i++) dst[i] += src[i] * gain;
     }
 
+    /// <summary>l += gl·dryL, r += gr·dryR and, when there is one, send += gs·dryL: a bus spread over the channels in one pass.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Spread(Span<float> l, Span<float> r, Span<float> send, ReadOnlySpan<float> dryL, ReadOnlySpan<float> dryR, float gl, float gr, float gs)
+    {
+        var n = l.Length;
+        var i = 0;
+        var vl = Vector256.Create(gl);
+        var vr = Vector256.Create(gr);
+        var vs = Vector256.Create(gs);
+        if (send.IsEmpty)
+            for (; i <= n - Vec.Width; i += Vec.Width)
+            {
+                Vec.Store(Vec.Fma(Vec.Load(dryL, i), vl, Vec.Load(l, i)), l, i);
+                Vec.Store(Vec.Fma(Vec.Load(dryR, i), vr, Vec.Load(r, i)), r, i);
+            }
+        else
+            for (; i <= n - Vec.Width; i += Vec.Width)
+            {
+                var x = Vec.Load(dryL, i);
+                Vec.Store(Vec.Fma(x, vl, Vec.Load(l, i)), l, i);
+                Vec.Store(Vec.Fma(Vec.Load(dryR, i), vr, Vec.Load(r, i)), r, i);
+                Vec.Store(Vec.Fma(x, vs, Vec.Load(send, i)), send, i);
+            }
+        for (; i < n; i++)
+        {
+            l[i] += dryL[i] * gl;
+            r[i] += dryR[i] * gr;
+            if (!send.IsEmpty) send[i] += dryL[i] * gs;
+        }
+    }
+
     /// <summary>dst = a × b, several samples at a time.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Multiply(Span<float> dst, ReadOnlySpan<float> a, ReadOnlySpan<float> b)
@@ -549,17 +583,40 @@ internal static class Stereo
         {
             if (at < 0) { i = -at; at = 0; }
             var n = Math.Min(src.Length - i, frames - at);
-            for (var k = 0; k < n; k++) dst[2 * (at + k) + channel] += src[i + k] * gain;
+            if (n > 0) AddToChannel(dst.AsSpan(2 * at, 2 * n), src.Slice(i, n), gain, channel);
             return;
         }
         var f = ((at % frames) + frames) % frames;
         while (i < src.Length)
         {
             var n = Math.Min(src.Length - i, frames - f);
-            for (var k = 0; k < n; k++) dst[2 * (f + k) + channel] += src[i + k] * gain;
+            AddToChannel(dst.AsSpan(2 * f, 2 * n), src.Slice(i, n), gain, channel);
             i += n;
             f = 0;
         }
+    }
+
+    /// <summary>One channel of interleaved <paramref name="dst"/> += src × gain, eight frames at a time (the other channel gets zeros added).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void AddToChannel(Span<float> dst, ReadOnlySpan<float> src, float gain, int channel)
+    {
+        var n = src.Length;
+        var k = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var g = Vector256.Create(gain);
+            var order = channel == 0 ? Vector256.Create(0, 4, 1, 5, 2, 6, 3, 7) : Vector256.Create(4, 0, 5, 1, 6, 2, 7, 3);
+            var zero = Vector128<float>.Zero;
+            for (; k <= n - Vec.Width; k += Vec.Width)
+            {
+                var x = Vec.Load(src, k) * g;
+                var lo = Vector256.Shuffle(Vector256.Create(x.GetLower(), zero), order);
+                var hi = Vector256.Shuffle(Vector256.Create(x.GetUpper(), zero), order);
+                Vec.Store(Vec.Load(dst, 2 * k) + lo, dst, 2 * k);
+                Vec.Store(Vec.Load(dst, 2 * k + Vec.Width) + hi, dst, 2 * k + Vec.Width);
+            }
+        }
+        for (; k < n; k++) dst[2 * k + channel] += src[k] * gain;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

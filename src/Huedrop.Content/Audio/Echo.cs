@@ -79,8 +79,8 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
 
     /// <summary>
     /// The delay runs a stretch at a time: within one turn of the line every sample it puts out was written a
-    /// turn before, so the outputs go into the mix eight at a time, the damping low-passes run as two short
-    /// chains, and the feedback goes back into the line eight at a time.
+    /// turn before, so the outputs go into the mix eight at a time, the damping low-passes run eight samples
+    /// at a time too, and the feedback goes back into the line eight at a time.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Run<TSend>(TSend send, float[] dst, int frames, int rate, bool loop) where TSend : struct, ISend
@@ -95,7 +95,7 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
         var inL = new float[run];
         var inR = PingPong ? [] : new float[run];
         var fb = Math.Clamp(Feedback, 0, 0.95f);
-        var keep = 1 - Math.Clamp(Damp, 0, 0.99f);
+        var damping = new Damping(1 - Math.Clamp(Damp, 0, 0.99f));
         var w = 0;
         float lpL = 0, lpR = 0;
         var from = 0;
@@ -119,7 +119,7 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
                 if (PingPong) mid = send.Mid(f, n, inL);
                 else send.Read(f, n, inL.AsSpan(0, n), inR.AsSpan(0, n));
                 if (write) Stereo.AddInterleaved(dst.AsSpan(2 * f, 2 * n), outL, outR);
-                Damp2(outL, outR, lpOutL.AsSpan(0, n), lpOutR.AsSpan(0, n), ref lpL, ref lpR, keep);
+                damping.Run(outL, outR, lpOutL.AsSpan(0, n), lpOutR.AsSpan(0, n), ref lpL, ref lpR);
                 if (PingPong)
                 {
                     Feed(outL, mid, lpOutR.AsSpan(0, n), fb);
@@ -141,38 +141,78 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
     const int Stretch = 2048;
 
     /// <summary>
-    /// The damping low-pass of both channels over a stretch: lp = (1 − keep)·lp + keep·x. Two samples are
-    /// taken per step, the second straight from the state before the first, which halves the chain of
-    /// dependent multiply-adds.
+    /// The damping low-pass lp = hold·lp + keep·x, eight samples at a time: each output of a vector is the
+    /// sum of the inputs before it within the vector, weighted by powers of hold, plus the last output before
+    /// the vector carried in. Only that carry (a shuffle and a multiply-add per eight samples) is serial.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Damp2(ReadOnlySpan<float> xl, ReadOnlySpan<float> xr, Span<float> yl, Span<float> yr, ref float stateL, ref float stateR, float keep)
+    sealed class Damping
     {
-        var hold = 1 - keep;
-        var hold2 = hold * hold;
-        float l = stateL, r = stateR;
-        var n = xl.Length;
-        var k = 0;
-        for (; k + 1 < n; k += 2)
+        readonly Vector256<float>[] _columns = new Vector256<float>[Vec.Width];
+        readonly Vector256<float> _carry;
+        readonly float _keep, _hold;
+
+        public Damping(float keep)
         {
-            float al = keep * xl[k], ar = keep * xr[k];
-            float bl = MulAdd(keep, xl[k + 1], hold * al), br = MulAdd(keep, xr[k + 1], hold * ar);
-            yl[k] = MulAdd(hold, l, al);
-            yr[k] = MulAdd(hold, r, ar);
-            l = MulAdd(hold2, l, bl);
-            r = MulAdd(hold2, r, br);
-            yl[k + 1] = l;
-            yr[k + 1] = r;
+            _keep = keep;
+            _hold = 1 - keep;
+            Span<float> c = stackalloc float[Vec.Width];
+            for (var j = 0; j < Vec.Width; j++)
+            {
+                for (var i = 0; i < Vec.Width; i++) c[i] = i < j ? 0 : keep * MathF.Pow(_hold, i - j);
+                _columns[j] = Vector256.Create((ReadOnlySpan<float>)c);
+            }
+            for (var i = 0; i < Vec.Width; i++) c[i] = MathF.Pow(_hold, i + 1);
+            _carry = Vector256.Create((ReadOnlySpan<float>)c);
         }
-        if (k < n)
+
+        /// <summary>Both channels over a stretch, the two chains side by side.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Run(ReadOnlySpan<float> xl, ReadOnlySpan<float> xr, Span<float> yl, Span<float> yr, ref float stateL, ref float stateR)
         {
-            l = MulAdd(hold, l, keep * xl[k]);
-            r = MulAdd(hold, r, keep * xr[k]);
-            yl[k] = l;
-            yr[k] = r;
+            var n = xl.Length;
+            var k = 0;
+            var cols = _columns.AsSpan();
+            Vector256<float> c0 = cols[0], c1 = cols[1], c2 = cols[2], c3 = cols[3], c4 = cols[4], c5 = cols[5], c6 = cols[6], c7 = cols[7];
+            var carry = _carry;
+            var last = Vector256.Create(Vec.Width - 1);
+            var pl = Vector256.Create(stateL);
+            var pr = Vector256.Create(stateR);
+            for (; k <= n - Vec.Width; k += Vec.Width)
+            {
+                var al = carry * pl;
+                var ar = carry * pr;
+                al = Vec.Fma(Vector256.Create(xl[k]), c0, al);
+                ar = Vec.Fma(Vector256.Create(xr[k]), c0, ar);
+                al = Vec.Fma(Vector256.Create(xl[k + 1]), c1, al);
+                ar = Vec.Fma(Vector256.Create(xr[k + 1]), c1, ar);
+                al = Vec.Fma(Vector256.Create(xl[k + 2]), c2, al);
+                ar = Vec.Fma(Vector256.Create(xr[k + 2]), c2, ar);
+                al = Vec.Fma(Vector256.Create(xl[k + 3]), c3, al);
+                ar = Vec.Fma(Vector256.Create(xr[k + 3]), c3, ar);
+                al = Vec.Fma(Vector256.Create(xl[k + 4]), c4, al);
+                ar = Vec.Fma(Vector256.Create(xr[k + 4]), c4, ar);
+                al = Vec.Fma(Vector256.Create(xl[k + 5]), c5, al);
+                ar = Vec.Fma(Vector256.Create(xr[k + 5]), c5, ar);
+                al = Vec.Fma(Vector256.Create(xl[k + 6]), c6, al);
+                ar = Vec.Fma(Vector256.Create(xr[k + 6]), c6, ar);
+                al = Vec.Fma(Vector256.Create(xl[k + 7]), c7, al);
+                ar = Vec.Fma(Vector256.Create(xr[k + 7]), c7, ar);
+                Vec.Store(al, yl, k);
+                Vec.Store(ar, yr, k);
+                pl = Vector256.Shuffle(al, last);
+                pr = Vector256.Shuffle(ar, last);
+            }
+            float l = pl.ToScalar(), r = pr.ToScalar();
+            for (; k < n; k++)
+            {
+                l = MulAdd(_hold, l, _keep * xl[k]);
+                r = MulAdd(_hold, r, _keep * xr[k]);
+                yl[k] = l;
+                yr[k] = r;
+            }
+            stateL = l;
+            stateR = r;
         }
-        stateL = l;
-        stateR = r;
     }
 
     /// <summary>line = input + fb·lp (no input when it is empty).</summary>

@@ -10,8 +10,7 @@ internal static class GlassSounds
     {
         var o = Buffer(0.16f);
         var ping = new FmPatch { ModRatio = 1.5f, Index = 2.2f, IndexDecay = 0.02f, Amp = new(0.0005f, 0.045f, 0, 0.03f) };
-        Play(o, ping, Pitch.Parse("B6"), 200, 0, 0.8f);
-        Play(o, ping, Pitch.Parse("F#7"), 150, 0.004f, 0.35f, 0.2f);
+        Play(o, ping, [new(Pitch.Parse("B6"), 200, 0, 0.8f), new(Pitch.Parse("F#7"), 150, 0.004f, 0.35f, 0.2f)]);
         Add(o, Sweep(0.05f, Wave.Triangle, 900, 600, 0.03f, 0.0005f, 0.012f), 0, 0.4f);
         Add(o, NoiseBurst(0.02f, FilterMode.High, 6000, 4000, 0.8f, 0.0003f, 0.002f, 11), 0, 0.5f);
         return Finish(o, 0.85f);

@@ -4,9 +4,19 @@ using System.Runtime.Intrinsics;
 namespace Huedrop.Content.Audio;
 
 /// <summary>
-/// Something that renders a mono note. A song renders each distinct note (pitch, held length, variant)
-/// once into its own scratch space and places it wherever it recurs; one-shot effects use <see cref="Note"/>,
-/// which keeps its renders. One instrument belongs to one song or effect, so nothing is shared between threads.
+/// One note to render: what it is (its seed picks its noise), how long it is in full, and the first
+/// <see cref="Count"/> samples of it to write from <see cref="Offset"/> in <see cref="Buffer"/>.
+/// </summary>
+internal readonly record struct NoteJob(int Midi, int Hold, uint Seed, int Length, float[] Buffer, int Offset, int Count)
+{
+    public Span<float> Target => Buffer.AsSpan(Offset, Count);
+}
+
+/// <summary>
+/// Something that renders mono notes. A song renders each distinct note (pitch, held length, variant)
+/// once, all of an instrument's notes together, and places them wherever they recur; one-shot effects use
+/// <see cref="Note"/>, which keeps its renders. One instrument belongs to one song or effect, so nothing is
+/// shared between threads.
 /// </summary>
 internal abstract class Instrument
 {
@@ -21,7 +31,7 @@ internal abstract class Instrument
         if (!_cache.TryGetValue(key, out var s))
         {
             s = new float[Frames(midi, hold)];
-            Render(midi, hold, variant, s);
+            Render(Job(midi, hold, variant, s, 0));
             _cache[key] = s;
         }
         return s;
@@ -30,15 +40,29 @@ internal abstract class Instrument
     /// <summary>Length in samples of a note held for <paramref name="hold"/> samples.</summary>
     public int Frames(int midi, int hold) => Length(midi, Math.Max(1, hold));
 
-    /// <summary>Renders the first <paramref name="dst"/>.Length samples of the note (at most <see cref="Frames"/>).</summary>
-    public void Render(int midi, int hold, int variant, Span<float> dst)
+    /// <summary>The first <paramref name="count"/> samples (all when negative) of a note, into <paramref name="buffer"/> from <paramref name="offset"/>.</summary>
+    public NoteJob Job(int midi, int hold, int variant, float[] buffer, int offset, int count = -1)
     {
         hold = Math.Max(1, hold);
-        var len = Length(midi, hold);
-        RenderInto(midi, hold, (uint)(variant * 7919 + midi * 104729 + 17), dst[..Math.Min(dst.Length, len)], len);
+        var length = Length(midi, hold);
+        return new NoteJob(midi, hold, (uint)(variant * 7919 + midi * 104729 + 17), length, buffer, offset, count < 0 ? length : Math.Min(count, length));
     }
 
+    public void Render(NoteJob job) => Render(new ReadOnlySpan<NoteJob>(in job));
+
+    /// <summary>Renders every job.</summary>
+    public abstract void Render(ReadOnlySpan<NoteJob> jobs);
+
     protected abstract int Length(int midi, int hold);
+}
+
+/// <summary>An instrument that renders its notes one after another.</summary>
+internal abstract class SerialInstrument : Instrument
+{
+    public override void Render(ReadOnlySpan<NoteJob> jobs)
+    {
+        foreach (var j in jobs) RenderInto(j.Midi, j.Hold, j.Seed, j.Target, j.Length);
+    }
 
     /// <summary>Renders the first <paramref name="dst"/>.Length samples of a note <paramref name="length"/> long.</summary>
     protected abstract void RenderInto(int midi, int hold, uint seed, Span<float> dst, int length);
@@ -47,6 +71,9 @@ internal abstract class Instrument
 /// <summary>
 /// A subtractive voice: up to two oscillators (with unison copies), a sub sine and noise, a filter with its
 /// own decaying envelope and key tracking, an amplitude envelope, vibrato, an initial pitch drop and drive.
+/// Notes are rendered eight side by side, one in each lane of a vector: every step of the voice, the
+/// filter's above all, then serves eight notes at once. Each lane follows exactly the sums of a note
+/// rendered alone, its own noise included.
 /// </summary>
 internal sealed class SynthPatch : Instrument
 {
@@ -75,39 +102,39 @@ internal sealed class SynthPatch : Instrument
     /// <summary>Render at half the sample rate: twice as cheap, for parts filtered well below 10 kHz.</summary>
     public bool HalfRate;
 
+    const int Lanes = LaneGroups.Lanes;
+    const int Block = 32;
+
     protected override int Length(int midi, int hold) => HalfRate ? 2 * Amp.Frames(hold / 2, Rate / 2) : Amp.Frames(hold, Rate);
 
-    protected override void RenderInto(int midi, int hold, uint seed, Span<float> dst, int length)
+    public override void Render(ReadOnlySpan<NoteJob> jobs)
     {
-        if (!HalfRate)
+        // The notes as rendered, at the rendering rate.
+        var lanes = new NoteJob[jobs.Length];
+        for (var i = 0; i < jobs.Length; i++)
         {
-            RenderAt(midi, hold, seed, Rate, dst, length);
-            return;
+            var j = jobs[i];
+            if (!HalfRate) lanes[i] = j;
+            else
+            {
+                // Rendered at half rate and doubled back: for dark, low parts, whose content is far below 12 kHz.
+                // A whole note renders into the back half of its own span and is spread forward over it.
+                var h = j.Length / 2;
+                var part = Math.Min(h, j.Count / 2 + 1);
+                lanes[i] = j.Count == j.Length
+                    ? j with { Hold = j.Hold / 2, Length = h, Offset = j.Offset + h, Count = h }
+                    : j with { Hold = j.Hold / 2, Length = h, Buffer = new float[part], Offset = 0, Count = part };
+            }
         }
-        // Rendered at half rate and doubled back: for dark, low parts, whose content is far below 12 kHz.
-        var h = length / 2;
-        if (dst.Length == length)
+        var order = LaneGroups.LongestFirst(lanes);
+        var rate = HalfRate ? Rate / 2 : Rate;
+        for (var g = 0; g < order.Length; g += Lanes) RenderGroup(lanes, order.AsSpan(g, Math.Min(Lanes, order.Length - g)), rate);
+        if (!HalfRate) return;
+        for (var i = 0; i < jobs.Length; i++)
         {
-            // The half-rate note goes into the back half and is spread forward over the whole span.
-            RenderAt(midi, hold / 2, seed, Rate / 2, dst[h..], h);
-            Double(dst, h);
-        }
-        else
-        {
-            var part = new float[Math.Min(h, dst.Length / 2 + 1)];
-            RenderAt(midi, hold / 2, seed, Rate / 2, part, h);
-            Double(part, dst);
-        }
-    }
-
-    /// <summary>The first <paramref name="dst"/>.Length samples of <paramref name="half"/> at twice its rate.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Double(ReadOnlySpan<float> half, Span<float> dst)
-    {
-        for (var i = 0; i < dst.Length; i++)
-        {
-            var k = i >> 1;
-            dst[i] = (i & 1) == 0 ? half[k] : 0.5f * (half[k] + (k + 1 < half.Length ? half[k + 1] : 0));
+            var j = jobs[i];
+            if (j.Count == j.Length) Double(j.Target, j.Length / 2);
+            else Double(lanes[i].Buffer, j.Target);
         }
     }
 
@@ -138,40 +165,82 @@ internal sealed class SynthPatch : Instrument
         }
     }
 
+    /// <summary>The first <paramref name="dst"/>.Length samples of <paramref name="half"/> at twice its rate.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void RenderAt(int midi, int hold, uint seed, int rate, Span<float> output, int len)
+    static void Double(ReadOnlySpan<float> half, Span<float> dst)
     {
-        var env = Amp.Start(hold, rate);
-        var noise = new Noise(seed);
-        var baseHz = Osc.MidiToHz(midi);
-        var svf = new Svf(Filter, Cutoff, Resonance, rate);
-        var keyMul = MathF.Pow(baseHz / 261.63f, KeyTrack);
+        for (var i = 0; i < dst.Length; i++)
+        {
+            var k = i >> 1;
+            dst[i] = (i & 1) == 0 ? half[k] : 0.5f * (half[k] + (k + 1 < half.Length ? half[k + 1] : 0));
+        }
+    }
+
+    /// <summary>Up to eight notes side by side; lanes beyond them run a silent stand-in.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void RenderGroup(NoteJob[] all, ReadOnlySpan<int> group, int rate)
+    {
         var unison = Math.Clamp(Unison, 1, 3);
-        Span<float> ph1 = stackalloc float[3];
-        Span<float> ph2 = stackalloc float[3];
+        Span<float> hz = stackalloc float[Lanes];
+        Span<float> keyMul = stackalloc float[Lanes];
+        Span<int> hold = stackalloc int[Lanes];
+        Span<uint> seeds = stackalloc uint[Lanes];
+        Span<float> start1 = stackalloc float[3 * Lanes];
+        Span<float> start2 = stackalloc float[3 * Lanes];
+        var longest = 0;
+        for (var l = 0; l < Lanes; l++)
+        {
+            var noise = new Noise(l < group.Length ? all[group[l]].Seed : 1);
+            for (var u = 0; u < unison; u++)
+            {
+                start1[u * Lanes + l] = noise.Unit();
+                start2[u * Lanes + l] = noise.Unit();
+            }
+            seeds[l] = noise.State;
+            if (l < group.Length)
+            {
+                var lane = all[group[l]];
+                hz[l] = Osc.MidiToHz(lane.Midi);
+                hold[l] = lane.Hold;
+                longest = Math.Max(longest, lane.Count);
+            }
+            else
+            {
+                hz[l] = 440;
+                hold[l] = 0;
+            }
+            keyMul[l] = MathF.Pow(hz[l] / 261.63f, KeyTrack);
+        }
+
+        Span<Vector256<float>> ph1 = stackalloc Vector256<float>[3];
+        Span<Vector256<float>> ph2 = stackalloc Vector256<float>[3];
         Span<float> det = stackalloc float[3];
         for (var u = 0; u < unison; u++)
         {
             det[u] = unison == 1 ? 1 : MathF.Pow(2, DetuneCents * (u - (unison - 1) / 2f) / 1200f);
-            ph1[u] = noise.Unit();
-            ph2[u] = noise.Unit();
+            ph1[u] = Vector256.Create((ReadOnlySpan<float>)start1.Slice(u * Lanes, Lanes));
+            ph2[u] = Vector256.Create((ReadOnlySpan<float>)start2.Slice(u * Lanes, Lanes));
         }
+        var noiseState = Vector256.Create((ReadOnlySpan<uint>)seeds);
+        var baseHz = Vector256.Create((ReadOnlySpan<float>)hz);
         var osc2Mul = MathF.Pow(2, Osc2Semis / 12f) * (unison == 1 ? MathF.Pow(2, DetuneCents / 1200f) : 1);
-        var subPhase = 0f;
+        var subPhase = Vector256<float>.Zero;
         var drive = Drive > 0 ? 1 + Drive * 4 : 0;
         var driveNorm = drive > 0 ? 1 / Osc.Tanh(drive) : 1;
         var norm = 1f / (unison * (1 + Osc2Mix) + SubMix + NoiseMix);
-        const int block = 32;
-        var dropMul = PitchDropTime > 0 ? MathF.Exp(-block / (PitchDropTime * rate)) : 0;
-        var fenvMul = FilterDecay > 0 ? MathF.Exp(-block / (FilterDecay * rate)) : 0;
+        var dropMul = PitchDropTime > 0 ? MathF.Exp(-Block / (PitchDropTime * rate)) : 0;
+        var fenvMul = FilterDecay > 0 ? MathF.Exp(-Block / (FilterDecay * rate)) : 0;
         var moving = FilterEnvOctaves != 0;
         float drop = PitchDropSemis, fenv = 1;
-        Span<float> buf = stackalloc float[block];
-        Span<float> amp = stackalloc float[block];
-        var n = output.Length;
-        for (var b0 = 0; b0 < n; b0 += block)
+        var filter = new FilterLanes(Filter, Resonance);
+        var env = new EnvelopeLanes(Amp, Vector256.Create((ReadOnlySpan<int>)hold), rate);
+
+        Span<Vector256<float>> x = stackalloc Vector256<float>[Block];
+        var flat = System.Runtime.InteropServices.MemoryMarshal.Cast<Vector256<float>, float>(x);
+        Span<float> cut = stackalloc float[Lanes];
+        for (var b0 = 0; b0 < longest; b0 += Block)
         {
-            var m = Math.Min(block, n - b0);
+            var m = Math.Min(Block, longest - b0);
             // Pitch and filter move once per block: smooth enough, and far cheaper than per sample.
             var t = (float)b0 / rate;
             var semis = drop;
@@ -181,59 +250,210 @@ internal sealed class SynthPatch : Instrument
                 semis += depth * Osc.Sin(VibratoRate * t);
             }
             var dt = baseHz * (semis == 0 ? 1 : MathF.Pow(2, semis / 12f)) / rate;
-            if (moving) svf.Set(Cutoff * keyMul * MathF.Pow(2, FilterEnvOctaves * fenv), Resonance, rate);
-            else if (b0 == 0) svf.Set(Cutoff * keyMul, Resonance, rate);
+            if (moving || b0 == 0)
+            {
+                var sweep = moving ? MathF.Pow(2, FilterEnvOctaves * fenv) : 1;
+                for (var l = 0; l < Lanes; l++) cut[l] = moving ? Cutoff * keyMul[l] * sweep : Cutoff * keyMul[l];
+                filter.Set(cut, rate);
+            }
             drop *= dropMul;
             fenv *= fenvMul;
 
-            // The oscillators fill whole vectors; only the first m samples are kept.
-            buf.Clear();
+            x.Clear();
             for (var u = 0; u < unison; u++)
             {
                 var d1 = dt * det[u];
-                AddWave(Osc1, ref ph1[u], d1, buf, m, norm, PulseWidth);
-                if (Osc2Mix > 0) AddWave(Osc2, ref ph2[u], d1 * osc2Mul, buf, m, Osc2Mix * norm, PulseWidth);
+                Oscillate(Osc1, ref ph1[u], d1, x[..m], norm, PulseWidth);
+                if (Osc2Mix > 0) Oscillate(Osc2, ref ph2[u], d1 * osc2Mul, x[..m], Osc2Mix * norm, PulseWidth);
             }
-            if (SubMix > 0) AddWave(Wave.Sine, ref subPhase, dt * 0.5f, buf, m, SubMix * norm, 0.5f);
-            if (NoiseMix > 0)
-            {
-                var g = NoiseMix * norm;
-                for (var j = 0; j < m; j++) buf[j] += g * noise.Next();
-            }
-            var blk = buf[..m];
-            svf.Process(blk);
-            if (drive > 0)
-            {
-                var dv = Vector256.Create(drive);
-                var nv = Vector256.Create(driveNorm);
-                for (var j = 0; j < block; j += Vec.Width) Vec.Store(Vec.Tanh(Vec.Load(buf, j) * dv) * nv, buf, j);
-            }
-            var a = amp[..m];
-            env.Fill(a);
-            Stereo.Multiply(output.Slice(b0, m), blk, a);
+            if (SubMix > 0) Oscillate(Wave.Sine, ref subPhase, dt * 0.5f, x[..m], SubMix * norm, 0.5f);
+            if (NoiseMix > 0) AddNoise(ref noiseState, x[..m], NoiseMix * norm);
+            filter.Process(x[..m]);
+            if (drive > 0) Saturate(x[..m], drive, driveNorm);
+            env.Apply(x[..m], b0);
+
+            LaneGroups.Scatter(flat, all, group, b0, m);
         }
-        Adsr.FadeEnd(output, len, 64);
+        LaneGroups.FadeEnds(all, group);
     }
 
-    /// <summary>Adds <paramref name="m"/> samples of one oscillator (0..32) into a block of 32, eight at a time.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
-    static void AddWave(Wave w, ref float phase, float dt, Span<float> into, int m, float gain, float width)
+    /// <summary>Adds one oscillator of every lane into the block: value at the phase, then the phase steps on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Oscillate(Wave w, ref Vector256<float> phase, Vector256<float> dt, Span<Vector256<float>> x, float gain, float width)
     {
-        var dtv = Vector256.Create(dt);
-        var inv = Vector256.Create(1 / dt);
+        var ph = phase;
+        var inv = Vector256<float>.One / dt;
         var g = Vector256.Create(gain);
-        var ramp = Vec.Ramp * dtv;
-        for (var j = 0; j < m; j += Vec.Width)
+        var one = Vector256<float>.One;
+        for (var j = 0; j < x.Length; j++)
         {
-            var ph = Vec.Frac(Vector256.Create(phase + j * dt) + ramp);
-            Vec.Store(Vec.Fma(Vec.Wave(w, ph, dtv, inv, width), g, Vec.Load(into, j)), into, j);
+            x[j] = Vec.Fma(Vec.Wave(w, ph, dt, inv, width), g, x[j]);
+            ph += dt;
+            ph -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(ph, one), one, Vector256<float>.Zero);
         }
-        var end = phase + m * dt;
-        phase = end - MathF.Floor(end);
+        phase = ph;
+    }
+
+    /// <summary>Adds each lane's own white noise: the xorshift of <see cref="Noise"/>, eight streams at once.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void AddNoise(ref Vector256<uint> state, Span<Vector256<float>> x, float gain)
+    {
+        var s = state;
+        var g = Vector256.Create(gain);
+        var unit = Vector256.Create(1f / int.MaxValue);
+        for (var j = 0; j < x.Length; j++)
+        {
+            s ^= s << 13;
+            s ^= s >> 17;
+            s ^= s << 5;
+            x[j] = Vec.Fma(Vector256.ConvertToSingle(s.AsInt32()) * unit, g, x[j]);
+        }
+        state = s;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Saturate(Span<Vector256<float>> x, float drive, float post)
+    {
+        var d = Vector256.Create(drive);
+        var p = Vector256.Create(post);
+        for (var j = 0; j < x.Length; j++) x[j] = Vec.Tanh(x[j] * d) * p;
+    }
+
+    /// <summary>The state-variable filter of <see cref="Svf"/>, one per lane, each with its own cutoff.</summary>
+    struct FilterLanes(FilterMode mode, float q)
+    {
+        Vector256<float> _ic1, _ic2, _a1, _a2, _a3;
+        readonly Vector256<float> _k = Vector256.Create(1 / Math.Max(0.1f, q));
+
+        public void Set(ReadOnlySpan<float> cutoff, int rate)
+        {
+            Span<float> a1 = stackalloc float[Lanes];
+            Span<float> a2 = stackalloc float[Lanes];
+            Span<float> a3 = stackalloc float[Lanes];
+            var k = 1 / Math.Max(0.1f, q);
+            for (var l = 0; l < Lanes; l++)
+            {
+                var c = Math.Clamp(cutoff[l], 10f, rate * 0.45f);
+                var g = MathF.Tan(MathF.PI * c / rate);
+                a1[l] = 1 / (1 + g * (g + k));
+                a2[l] = g * a1[l];
+                a3[l] = g * a2[l];
+            }
+            _a1 = Vector256.Create((ReadOnlySpan<float>)a1);
+            _a2 = Vector256.Create((ReadOnlySpan<float>)a2);
+            _a3 = Vector256.Create((ReadOnlySpan<float>)a3);
+        }
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Process(Span<Vector256<float>> x)
+        {
+            Vector256<float> ic1 = _ic1, ic2 = _ic2, a1 = _a1, a2 = _a2, a3 = _a3, k = _k;
+            var two = Vector256.Create(2f);
+            for (var j = 0; j < x.Length; j++)
+            {
+                var v3 = x[j] - ic2;
+                var v1 = a1 * ic1 + a2 * v3;
+                var v2 = ic2 + a2 * ic1 + a3 * v3;
+                ic1 = two * v1 - ic1;
+                ic2 = two * v2 - ic2;
+                x[j] = mode == FilterMode.Low ? v2 : mode == FilterMode.Band ? v1 : x[j] - k * v1 - v2;
+            }
+            _ic1 = ic1;
+            _ic2 = ic2;
+        }
+    }
+
+}
+
+/// <summary>Helpers for rendering notes side by side, one in each of the eight lanes of a vector.</summary>
+internal static class LaneGroups
+{
+    public const int Lanes = 8;
+
+    /// <summary>Indices of the jobs, longest first, so that each group of eight holds notes of much the same length.</summary>
+    public static int[] LongestFirst(ReadOnlySpan<NoteJob> jobs)
+    {
+        var order = new int[jobs.Length];
+        for (var i = 0; i < order.Length; i++)
+        {
+            var k = i;
+            for (; k > 0 && jobs[order[k - 1]].Count < jobs[i].Count; k--) order[k] = order[k - 1];
+            order[k] = i;
+        }
+        return order;
+    }
+
+    /// <summary>Writes each lane of a rendered block (sample-major: eight lanes per sample) to its note, as far as the note goes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Scatter(ReadOnlySpan<float> block, NoteJob[] all, ReadOnlySpan<int> group, int at, int count)
+    {
+        for (var l = 0; l < group.Length; l++)
+        {
+            var job = all[group[l]];
+            var n = Math.Min(count, job.Count - at);
+            if (n <= 0) continue;
+            var dst = job.Buffer.AsSpan(job.Offset + at, n);
+            for (var j = 0; j < dst.Length; j++) dst[j] = block[j * Lanes + l];
+        }
+    }
+
+    /// <summary>Lands the end of every note of the group on zero.</summary>
+    public static void FadeEnds(NoteJob[] all, ReadOnlySpan<int> group)
+    {
+        foreach (var i in group)
+        {
+            var job = all[i];
+            Adsr.FadeEnd(job.Buffer.AsSpan(job.Offset, job.Count), job.Length, 64);
+        }
+    }
+
+    /// <summary>Holds of the group's notes, one per lane; lanes beyond them are let go at once.</summary>
+    public static Vector256<int> Holds(NoteJob[] all, ReadOnlySpan<int> group)
+    {
+        Span<int> hold = stackalloc int[Lanes];
+        for (var l = 0; l < group.Length; l++) hold[l] = all[group[l]].Hold;
+        return Vector256.Create((ReadOnlySpan<int>)hold);
     }
 }
 
-/// <summary>Two-operator FM: bells, mallets, glassy plucks and electric-piano tones.</summary>
+/// <summary>The envelope of <see cref="Adsr.Runner"/> for every lane: a shared attack, each lane let go at its own hold.</summary>
+internal struct EnvelopeLanes(Adsr amp, Vector256<int> hold, int rate)
+{
+    readonly int _attack = Math.Max(1, (int)(amp.Attack * rate));
+    readonly Vector256<float> _sustain = Vector256.Create(amp.Sustain);
+    readonly Vector256<float> _decayMul = Vector256.Create(amp.Decay > 0 ? MathF.Exp(-1f / (amp.Decay * rate)) : 0f);
+    readonly Vector256<float> _releaseMul = Vector256.Create(amp.Release > 0 ? MathF.Exp(-1f / (amp.Release * rate)) : 0f);
+    Vector256<float> _over = Vector256<float>.One, _level;
+
+    /// <summary>Multiplies the block starting at sample <paramref name="at"/> by the envelope.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Apply(Span<Vector256<float>> x, int at)
+    {
+        Vector256<float> over = _over, level = _level;
+        var rest = Vector256<float>.One - _sustain;
+        for (var j = 0; j < x.Length; j++)
+        {
+            var i = at + j;
+            var released = Vector256.GreaterThanOrEqual(Vector256.Create(i), hold).AsSingle();
+            Vector256<float> held;
+            if (i < _attack) held = Vector256.Create((float)(i + 1) / _attack);
+            else
+            {
+                over = Vector256.ConditionalSelect(released, over, over * _decayMul);
+                held = _sustain + rest * over;
+            }
+            level = Vector256.ConditionalSelect(released, level * _releaseMul, held);
+            x[j] *= level;
+        }
+        _over = over;
+        _level = level;
+    }
+}
+
+/// <summary>
+/// Two-operator FM: bells, mallets, glassy plucks and electric-piano tones. Notes are rendered eight side by
+/// side like <see cref="SynthPatch"/>'s, each lane stepping its phases exactly as a note rendered alone.
+/// </summary>
 internal sealed class FmPatch : Instrument
 {
     public float CarrierRatio = 1;
@@ -246,62 +466,82 @@ internal sealed class FmPatch : Instrument
     public float Partial2Ratio = 2;
     public float Partial2Mix;
 
+    const int Block = 64;
+
     protected override int Length(int midi, int hold) => Amp.Frames(hold, Rate);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    protected override void RenderInto(int midi, int hold, uint seed, Span<float> output, int len)
+    public override void Render(ReadOnlySpan<NoteJob> jobs)
     {
-        var env = Amp.Start(hold, Rate);
-        var hz = Osc.MidiToHz(midi);
-        var dc = hz * CarrierRatio / Rate;
-        var dm = hz * ModRatio / Rate;
-        var d2 = hz * Partial2Ratio / Rate;
-        var idxMul = IndexDecay > 0 ? MathF.Exp(-1f / (IndexDecay * Rate)) : 1;
-        var norm = 1 / (1 + Partial2Mix);
-        var partial = Partial2Mix > 0;
+        var all = jobs.ToArray();
+        var order = LaneGroups.LongestFirst(all);
+        for (var g = 0; g < order.Length; g += LaneGroups.Lanes) RenderGroup(all, order.AsSpan(g, Math.Min(LaneGroups.Lanes, order.Length - g)));
+    }
 
-        // Phases and the modulation index are exact runs over each vector of eight: base + step × lane.
-        var powers = Vec.Powers(idxMul);
-        var idx = Vector256.Create(1, powers[0], powers[1], powers[2], powers[3], powers[4], powers[5], powers[6]) * Index;
-        var idxStep = Vector256.Create(powers[7]);
-        var ramp = Vec.Ramp;
-        var rc = ramp * dc;
-        var rm = ramp * dm;
-        var r2 = ramp * d2;
-        var sustain = Vector256.Create(IndexSustain);
-        var toCycles = Vector256.Create(1 / Osc.Tau);
-        var p2Mix = Vector256.Create(Partial2Mix);
-        var halfV = Vector256.Create(0.5f);
-        var normV = Vector256.Create(norm);
-        float pc = 0, pm = 0, p2 = 0;
-
-        const int block = 64;
-        Span<float> amp = stackalloc float[block];
-        Span<float> tail = stackalloc float[Vec.Width];
-        var n = output.Length;
-        for (var b0 = 0; b0 < n; b0 += block)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    void RenderGroup(NoteJob[] all, ReadOnlySpan<int> group)
+    {
+        Span<float> hz = stackalloc float[LaneGroups.Lanes];
+        var longest = 0;
+        for (var l = 0; l < LaneGroups.Lanes; l++)
         {
-            var cnt = Math.Min(block, n - b0);
-            env.Fill(amp[..cnt]);
-            for (var j = 0; j < cnt; j += Vec.Width)
-            {
-                var mod = Vec.Sin(Vector256.Create(pm) + rm) * (idx + sustain) * toCycles;
-                var s = Vec.Sin(Vector256.Create(pc) + rc + mod);
-                if (partial) s = Vec.Fma(p2Mix, Vec.Sin(Vector256.Create(p2) + r2 + mod * halfV), s);
-                var v = s * normV * Vec.Load(amp, j);
-                if (j + Vec.Width <= cnt) Vec.Store(v, output, b0 + j);
-                else
-                {
-                    Vec.Store(v, tail, 0);
-                    tail[..(cnt - j)].CopyTo(output[(b0 + j)..]);
-                }
-                pc += Vec.Width * dc; pc -= MathF.Floor(pc);
-                pm += Vec.Width * dm; pm -= MathF.Floor(pm);
-                p2 += Vec.Width * d2; p2 -= MathF.Floor(p2);
-                idx *= idxStep;
-            }
+            hz[l] = l < group.Length ? Osc.MidiToHz(all[group[l]].Midi) : 440;
+            if (l < group.Length) longest = Math.Max(longest, all[group[l]].Count);
         }
-        Adsr.FadeEnd(output, len, 64);
+        var baseHz = Vector256.Create((ReadOnlySpan<float>)hz);
+        var voice = new Voice
+        {
+            Dc = baseHz * CarrierRatio / Rate,
+            Dm = baseHz * ModRatio / Rate,
+            D2 = baseHz * Partial2Ratio / Rate,
+            Idx = Vector256.Create(Index),
+            IdxMul = Vector256.Create(IndexDecay > 0 ? MathF.Exp(-1f / (IndexDecay * Rate)) : 1),
+            Sustain = Vector256.Create(IndexSustain),
+            Mix2 = Vector256.Create(Partial2Mix),
+            Norm = Vector256.Create(1 / (1 + Partial2Mix)),
+            Partial = Partial2Mix > 0,
+        };
+        var env = new EnvelopeLanes(Amp, LaneGroups.Holds(all, group), Rate);
+        Span<Vector256<float>> x = stackalloc Vector256<float>[Block];
+        var flat = System.Runtime.InteropServices.MemoryMarshal.Cast<Vector256<float>, float>(x);
+        for (var b0 = 0; b0 < longest; b0 += Block)
+        {
+            var m = Math.Min(Block, longest - b0);
+            voice.Run(x[..m]);
+            env.Apply(x[..m], b0);
+            LaneGroups.Scatter(flat, all, group, b0, m);
+        }
+        LaneGroups.FadeEnds(all, group);
+    }
+
+    /// <summary>The two operators of every lane, stepping sample by sample.</summary>
+    struct Voice
+    {
+        public Vector256<float> Pc, Pm, P2, Dc, Dm, D2, Idx, IdxMul, Sustain, Mix2, Norm;
+        public bool Partial;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Run(Span<Vector256<float>> x)
+        {
+            Vector256<float> pc = Pc, pm = Pm, p2 = P2, dc = Dc, dm = Dm, d2 = D2, idx = Idx, idxMul = IdxMul, sustain = Sustain;
+            var one = Vector256<float>.One;
+            var toCycles = Vector256.Create(1 / Osc.Tau);
+            var half = Vector256.Create(0.5f);
+            for (var j = 0; j < x.Length; j++)
+            {
+                var mod = Vec.Sin(pm) * (idx + sustain) * toCycles;
+                var s = Vec.Sin(pc + mod);
+                if (Partial) s = Vec.Fma(Mix2, Vec.Sin(p2 + half * mod), s);
+                x[j] = s * Norm;
+                pc += dc; pc -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(pc, one), one, Vector256<float>.Zero);
+                pm += dm; pm -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(pm, one), one, Vector256<float>.Zero);
+                p2 += d2; p2 -= Vector256.ConditionalSelect(Vector256.GreaterThanOrEqual(p2, one), one, Vector256<float>.Zero);
+                idx *= idxMul;
+            }
+            Pc = pc;
+            Pm = pm;
+            P2 = p2;
+            Idx = idx;
+        }
     }
 }
 
@@ -312,7 +552,7 @@ internal enum Drum { Kick, Snare, Clap, ClosedHat, OpenHat, Shaker, Rim, Tom, Ti
 /// made a block at a time: the noise and its filters and the running phases step sample by sample, then
 /// envelopes, sines and the mix go eight samples at a time.
 /// </summary>
-internal sealed class DrumKit : Instrument
+internal sealed class DrumKit : SerialInstrument
 {
     /// <summary>Lowest pitch of the kick, Hz; the body it falls to.</summary>
     public float KickHz = 50;

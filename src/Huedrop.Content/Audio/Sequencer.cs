@@ -136,21 +136,27 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
             r.Clear();
             foreach (var bus in buses)
             {
-                // One window of the bus covers both channels: the right one lags by the Haas delay.
+                var echo = bus.EchoSend > 0 && sendL is not null;
+                var send = echo ? sendL.AsSpan(b0, n) : default;
+                var mid = bus.EchoSend * (pingPong ? 0.5f * (bus.Left + bus.Right) : bus.Left);
+                if (bus.Sparse)
+                {
+                    // Few notes at a time: each goes straight into the channels and the send.
+                    bus.Mix(b0, l, frames, bus.Left);
+                    bus.Mix(b0 - bus.Haas, r, frames, bus.Right);
+                    if (echo) bus.Mix(b0, send, frames, mid);
+                    if (echo && !pingPong) bus.Mix(b0, sendR.AsSpan(b0, n), frames, bus.EchoSend * bus.Right);
+                    continue;
+                }
+                // Many notes at once: summed once into a window that covers both channels (the right one
+                // lags by the Haas delay), then spread.
                 var lag = Math.Max(bus.Haas, 0);
                 var w = window.AsSpan(0, n + Math.Abs(bus.Haas));
                 w.Clear();
-                bus.Mix(b0 - lag, w, frames);
+                bus.Mix(b0 - lag, w, frames, 1);
                 var dry = w.Slice(lag, n);
-                Stereo.MulAdd(l, dry, bus.Left);
-                Stereo.MulAdd(r, w.Slice(Math.Max(-bus.Haas, 0), n), bus.Right);
-                if (bus.EchoSend <= 0 || sendL is null) continue;
-                if (pingPong) Stereo.MulAdd(sendL.AsSpan(b0, n), dry, bus.EchoSend * 0.5f * (bus.Left + bus.Right));
-                else
-                {
-                    Stereo.MulAdd(sendL.AsSpan(b0, n), dry, bus.EchoSend * bus.Left);
-                    Stereo.MulAdd(sendR.AsSpan(b0, n), dry, bus.EchoSend * bus.Right);
-                }
+                Stereo.Spread(l, r, send, dry, w.Slice(Math.Max(-bus.Haas, 0), n), bus.Left, bus.Right, mid);
+                if (echo && !pingPong) Stereo.MulAdd(sendR.AsSpan(b0, n), dry, bus.EchoSend * bus.Right);
             }
             Stereo.Interleave(l, r, o.AsSpan(2 * b0, 2 * n));
         }
@@ -174,7 +180,8 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
                 bus.Place(start, source, offset, length, t.Gain * e.Velocity, frames);
             }
         }
-        foreach (var b in buses) b.Seal();
+        notes.RenderAll();
+        foreach (var b in buses) b.Seal(frames);
         return buses;
     }
 
@@ -208,25 +215,38 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
             }
         }
 
-        public void Seal() => _segments.Sort((a, b) => a.Start.CompareTo(b.Start));
+        /// <summary>
+        /// True when the bus holds so few notes at a time that adding each straight into the channels costs less
+        /// than summing them into a window first.
+        /// </summary>
+        public bool Sparse { get; private set; }
 
-        /// <summary>Adds the bus over frames <paramref name="from"/> .. + <paramref name="dst"/>.Length into <paramref name="dst"/>, wrapping around the loop.</summary>
+        public void Seal(int frames)
+        {
+            _segments.Sort((a, b) => a.Start.CompareTo(b.Start));
+            long samples = 0;
+            foreach (var s in _segments) samples += s.Length;
+            var adds = EchoSend > 0 ? 3 : 2;
+            Sparse = samples * (adds - 1) < 3L * frames;
+        }
+
+        /// <summary>Adds the bus × <paramref name="scale"/> over frames <paramref name="from"/> .. + <paramref name="dst"/>.Length into <paramref name="dst"/>, wrapping around the loop.</summary>
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Mix(int from, Span<float> dst, int frames)
+        public void Mix(int from, Span<float> dst, int frames, float scale)
         {
             var at = ((from % frames) + frames) % frames;
             var j = 0;
             while (j < dst.Length)
             {
                 var n = Math.Min(dst.Length - j, frames - at);
-                MixInside(at, dst.Slice(j, n));
+                MixInside(at, dst.Slice(j, n), scale);
                 j += n;
                 at = 0;
             }
         }
 
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        void MixInside(int a, Span<float> dst)
+        void MixInside(int a, Span<float> dst, float scale)
         {
             var b = a + dst.Length;
             // The first segment that may still sound at a: none starts earlier than the longest before it.
@@ -244,21 +264,27 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
                 if (s.Start >= b) break;
                 var from = Math.Max(a, s.Start);
                 var to = Math.Min(b, s.Start + s.Length);
-                if (to > from) Stereo.MulAdd(dst.Slice(from - a, to - from), s.Source.AsSpan(s.Offset + from - s.Start, to - from), s.Gain);
+                if (to > from) Stereo.MulAdd(dst.Slice(from - a, to - from), s.Source.AsSpan(s.Offset + from - s.Start, to - from), s.Gain * scale);
             }
         }
     }
 
-    /// <summary>Every distinct note of a song rendered once, packed into large pooled buffers.</summary>
+    /// <summary>
+    /// Every distinct note of a song, packed into large pooled buffers. Notes are laid out as they are asked
+    /// for and rendered afterwards, all of an instrument's at once.
+    /// </summary>
     sealed class NoteStore(BufferPool pool)
     {
         const int Chunk = 1 << 20;
 
         readonly Dictionary<(Instrument instrument, int midi, int hold, int variant), (float[] source, int offset, int length)> _notes = [];
+        readonly Dictionary<Instrument, List<NoteJob>> _jobs = [];
+        readonly List<Instrument> _order = [];
         readonly List<float[]> _buffers = [];
         float[]? _current;
         int _used;
 
+        /// <summary>Where the note will be once <see cref="RenderAll"/> has run.</summary>
         public (float[] source, int offset, int length) Get(Instrument instrument, int midi, int hold, int variant)
         {
             var key = (instrument, midi, hold, variant);
@@ -270,11 +296,21 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
                 _buffers.Add(_current);
                 _used = 0;
             }
-            instrument.Render(midi, hold, variant, _current.AsSpan(_used, length));
+            if (!_jobs.TryGetValue(instrument, out var jobs))
+            {
+                _jobs[instrument] = jobs = [];
+                _order.Add(instrument);
+            }
+            jobs.Add(instrument.Job(midi, hold, variant, _current, _used));
             note = (_current, _used, length);
             _used += length;
             _notes[key] = note;
             return note;
+        }
+
+        public void RenderAll()
+        {
+            foreach (var instrument in _order) instrument.Render(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_jobs[instrument]));
         }
 
         public void Release()
@@ -282,6 +318,8 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
             foreach (var b in _buffers) pool.Return(b);
             _buffers.Clear();
             _notes.Clear();
+            _jobs.Clear();
+            _order.Clear();
             _current = null;
         }
     }

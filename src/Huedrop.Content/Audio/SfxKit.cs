@@ -2,6 +2,9 @@ using System.Runtime.CompilerServices;
 
 namespace Huedrop.Content.Audio;
 
+/// <summary>A note of a one-shot effect: pitch, held samples, start in seconds, level, pan and Haas delay.</summary>
+internal readonly record struct Tone(int Midi, int Hold, float At, float Gain, float Pan = 0, int Haas = 0);
+
 /// <summary>Building blocks for one-shot effects: mono layers (sweeps, filtered noise, crackle) mixed into a stereo buffer.</summary>
 internal static class SfxKit
 {
@@ -38,8 +41,34 @@ internal static class SfxKit
             return;
         }
         var part = new float[room];
-        instrument.Render(midi, hold, variant, part);
+        instrument.Render(instrument.Job(midi, hold, variant, part, 0, room));
         Stereo.AddMono(dst, part, at, gain, pan, false, haas);
+    }
+
+    /// <summary>
+    /// Adds several notes of one instrument, rendered together (a voice that renders notes side by side
+    /// then does them in one go), each only as far as it is heard.
+    /// </summary>
+    public static void Play(float[] dst, Instrument instrument, ReadOnlySpan<Tone> tones)
+    {
+        var jobs = new NoteJob[tones.Length];
+        var count = 0;
+        var frames = dst.Length / 2;
+        for (var i = 0; i < tones.Length; i++)
+        {
+            var t = tones[i];
+            var room = frames - (int)(t.At * Rate) - Math.Min(t.Haas, 0);
+            var n = Math.Min(room, instrument.Frames(t.Midi, t.Hold));
+            if (n > 0) jobs[count++] = instrument.Job(t.Midi, t.Hold, 0, new float[n], 0, n);
+        }
+        instrument.Render(jobs.AsSpan(0, count));
+        var k = 0;
+        foreach (var t in tones)
+        {
+            var room = frames - (int)(t.At * Rate) - Math.Min(t.Haas, 0);
+            if (Math.Min(room, instrument.Frames(t.Midi, t.Hold)) <= 0) continue;
+            Stereo.AddMono(dst, jobs[k++].Buffer, (int)(t.At * Rate), t.Gain, t.Pan, false, t.Haas);
+        }
     }
 
     /// <summary>A drum hit at <paramref name="atSeconds"/>, rendered only as far as it is heard.</summary>
@@ -145,15 +174,16 @@ internal static class SfxKit
     {
         var n = new Noise(seed);
         var glass = new FmPatch { ModRatio = 2.41f, Index = 1.3f, IndexDecay = 0.03f, Amp = new(0.0005f, 0.12f, 0, 0.08f) };
+        var tones = new Tone[count];
         for (var i = 0; i < count; i++)
         {
             var hz = lowHz * MathF.Pow(highHz / lowHz, n.Unit());
             var midi = (int)MathF.Round(69 + 12 * MathF.Log2(hz / 440));
             var at = within * MathF.Pow(n.Unit(), 1.6f);
             var level = gain * (0.5f + 0.5f * n.Unit()) * (1 - 0.6f * at / Math.Max(within, 1e-3f));
-            // FM has no noise in it, so every shard of one pitch is the same note: rendered once.
-            Play(dst, glass, midi, (int)(0.01f * Rate), at, level, n.Next() * 0.8f);
+            tones[i] = new(midi, (int)(0.01f * Rate), at, level, n.Next() * 0.8f);
         }
+        Play(dst, glass, tones);
     }
 
     /// <summary>A few milliseconds of fade so a one-shot ends on silence.</summary>

@@ -175,8 +175,9 @@ public static class SoundLibrary
     {
         var stems = ArenaMusic.Render(pool);
         Stereo.Saturate(stems[0], 1.4f);
-        var k = MusicPeak / Math.Max(PeakOfSum(stems), 1e-6f);
-        foreach (var s in stems) k = Math.Min(k, MusicPeak / Math.Max(Stereo.Peak(s), 1e-6f));
+        var peaks = new float[stems.Length];
+        var k = MusicPeak / Math.Max(Peaks(stems, peaks), 1e-6f);
+        foreach (var p in peaks) k = Math.Min(k, MusicPeak / Math.Max(p, 1e-6f));
         var clips = new List<AudioClip>();
         for (var i = 0; i < stems.Length; i++)
         {
@@ -189,8 +190,11 @@ public static class SoundLibrary
         return clips;
     }
 
-    /// <summary>Peak of the stems played together, summed a block at a time rather than into a whole extra loop.</summary>
-    static float PeakOfSum(float[][] stems)
+    /// <summary>
+    /// Peak of the stems played together, and of each into <paramref name="each"/>, in one pass a block at a
+    /// time rather than through a whole extra loop.
+    /// </summary>
+    static float Peaks(float[][] stems, float[] each)
     {
         var block = new float[8192];
         var peak = 0f;
@@ -199,7 +203,13 @@ public static class SoundLibrary
             var n = Math.Min(block.Length, stems[0].Length - at);
             var sum = block.AsSpan(0, n);
             stems[0].AsSpan(at, n).CopyTo(sum);
-            for (var i = 1; i < stems.Length; i++) Stereo.MulAdd(sum, stems[i].AsSpan(at, n), 1);
+            each[0] = Math.Max(each[0], Stereo.Peak(sum));
+            for (var i = 1; i < stems.Length; i++)
+            {
+                var part = stems[i].AsSpan(at, n);
+                each[i] = Math.Max(each[i], Stereo.Peak(part));
+                Stereo.MulAdd(sum, part, 1);
+            }
             peak = Math.Max(peak, Stereo.Peak(sum));
         }
         return peak;
