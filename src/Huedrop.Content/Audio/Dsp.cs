@@ -375,6 +375,16 @@ internal struct Svf
         return _mode == FilterMode.Low ? v2 : _mode == FilterMode.Band ? v1 : x - _k * v1 - v2;
     }
 
+    /// <summary>White noise through <paramref name="f"/> into <paramref name="dst"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void FilterNoise(ref Noise n, ref Svf f, Span<float> dst)
+    {
+        var noise = n;
+        for (var j = 0; j < dst.Length; j++) dst[j] = noise.Next();
+        n = noise;
+        f.Process(dst);
+    }
+
     /// <summary>Filters a block in place, the mode chosen once for the block rather than per sample.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Process(Span<float> x)
@@ -662,7 +672,7 @@ internal static class Stereo
     {
         var p = Peak(s);
         if (p <= 0) return;
-        SaturateScaled(s, drive / p, 1);
+        TanhScaled(s, drive / p, 1);
     }
 
     /// <summary>
@@ -675,12 +685,12 @@ internal static class Stereo
         if (p <= 0) return;
         var k = drive / p;
         var top = Osc.Tanh(p * k);
-        SaturateScaled(s, k, top > 0 ? peak / top : 1);
+        TanhScaled(s, k, top > 0 ? peak / top : 1);
     }
 
     /// <summary>s = tanh(s·k)·post.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void SaturateScaled(Span<float> s, float k, float post)
+    public static void TanhScaled(Span<float> s, float k, float post)
     {
         var i = 0;
         if (Vector256.IsHardwareAccelerated)

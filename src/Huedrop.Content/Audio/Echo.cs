@@ -34,7 +34,7 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
         void Read(int frame, int count, Span<float> left, Span<float> right);
     }
 
-    readonly struct InterleavedSend(float[] s, float gain) : ISend
+    sealed class InterleavedSend(float[] s, float gain) : ISend
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ReadOnlySpan<float> Mid(int frame, int count, Span<float> scratch)
@@ -57,7 +57,7 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
         }
     }
 
-    readonly struct SplitSend(float[] l, float[] r) : ISend
+    sealed class SplitSend(float[] l, float[] r) : ISend
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ReadOnlySpan<float> Mid(int frame, int count, Span<float> scratch)
@@ -83,7 +83,7 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
     /// at a time too, and the feedback goes back into the line eight at a time.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    void Run<TSend>(TSend send, float[] dst, int frames, int rate, bool loop) where TSend : struct, ISend
+    void Run(ISend send, float[] dst, int frames, int rate, bool loop)
     {
         if (frames == 0) return;
         var d = Math.Max(1, (int)(Seconds * rate));

@@ -1,5 +1,6 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 
 namespace Huedrop.Content.Audio;
 
@@ -383,18 +384,57 @@ internal static class LaneGroups
         return order;
     }
 
-    /// <summary>Writes each lane of a rendered block (sample-major: eight lanes per sample) to its note, as far as the note goes.</summary>
+    /// <summary>
+    /// Writes each lane of a rendered block (sample-major: eight lanes per sample) to its note, as far as the
+    /// note goes: eight samples by eight lanes at a time, turned by shuffles, then what is left one by one.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Scatter(ReadOnlySpan<float> block, NoteJob[] all, ReadOnlySpan<int> group, int at, int count)
     {
+        var tiled = Avx.IsSupported && group.Length > 1 ? count & ~(Lanes - 1) : 0;
+        if (tiled > 0)
+        {
+            Span<Vector256<float>> lane = stackalloc Vector256<float>[Lanes];
+            for (var j = 0; j < tiled; j += Lanes)
+            {
+                Transpose(block.Slice(j * Lanes, Lanes * Lanes), lane);
+                for (var l = 0; l < group.Length; l++)
+                {
+                    var job = all[group[l]];
+                    var n = Math.Min(Lanes, job.Count - at - j);
+                    if (n == Lanes) Vec.Store(lane[l], job.Buffer.AsSpan(job.Offset + at + j, Lanes), 0);
+                    else for (var k = 0; k < n; k++) job.Buffer[job.Offset + at + j + k] = lane[l].GetElement(k);
+                }
+            }
+        }
         for (var l = 0; l < group.Length; l++)
         {
             var job = all[group[l]];
             var n = Math.Min(count, job.Count - at);
-            if (n <= 0) continue;
+            if (n <= tiled) continue;
             var dst = job.Buffer.AsSpan(job.Offset + at, n);
-            for (var j = 0; j < dst.Length; j++) dst[j] = block[j * Lanes + l];
+            for (var j = tiled; j < dst.Length; j++) dst[j] = block[j * Lanes + l];
         }
+    }
+
+    /// <summary>An 8×8 tile from sample-major (a row per sample) to lane-major (a vector of eight samples per lane).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static void Transpose(ReadOnlySpan<float> tile, Span<Vector256<float>> lanes)
+    {
+        Vector256<float> r0 = Vec.Load(tile, 0), r1 = Vec.Load(tile, 8), r2 = Vec.Load(tile, 16), r3 = Vec.Load(tile, 24),
+            r4 = Vec.Load(tile, 32), r5 = Vec.Load(tile, 40), r6 = Vec.Load(tile, 48), r7 = Vec.Load(tile, 56);
+        Vector256<float> t0 = Avx.UnpackLow(r0, r1), t1 = Avx.UnpackHigh(r0, r1), t2 = Avx.UnpackLow(r2, r3), t3 = Avx.UnpackHigh(r2, r3),
+            t4 = Avx.UnpackLow(r4, r5), t5 = Avx.UnpackHigh(r4, r5), t6 = Avx.UnpackLow(r6, r7), t7 = Avx.UnpackHigh(r6, r7);
+        Vector256<float> u0 = Avx.Shuffle(t0, t2, 0x44), u1 = Avx.Shuffle(t0, t2, 0xEE), u2 = Avx.Shuffle(t1, t3, 0x44), u3 = Avx.Shuffle(t1, t3, 0xEE),
+            u4 = Avx.Shuffle(t4, t6, 0x44), u5 = Avx.Shuffle(t4, t6, 0xEE), u6 = Avx.Shuffle(t5, t7, 0x44), u7 = Avx.Shuffle(t5, t7, 0xEE);
+        lanes[0] = Avx.Permute2x128(u0, u4, 0x20);
+        lanes[1] = Avx.Permute2x128(u1, u5, 0x20);
+        lanes[2] = Avx.Permute2x128(u2, u6, 0x20);
+        lanes[3] = Avx.Permute2x128(u3, u7, 0x20);
+        lanes[4] = Avx.Permute2x128(u0, u4, 0x31);
+        lanes[5] = Avx.Permute2x128(u1, u5, 0x31);
+        lanes[6] = Avx.Permute2x128(u2, u6, 0x31);
+        lanes[7] = Avx.Permute2x128(u3, u7, 0x31);
     }
 
     /// <summary>Lands the end of every note of the group on zero.</summary>
@@ -550,7 +590,7 @@ internal enum Drum { Kick, Snare, Clap, ClosedHat, OpenHat, Shaker, Rim, Tom, Ti
 /// <summary>
 /// Synthesised drums; the note number is the <see cref="Drum"/>, the variant changes the noise. Each hit is
 /// made a block at a time: the noise and its filters and the running phases step sample by sample, then
-/// envelopes, sines and the mix go eight samples at a time.
+/// envelopes, sines and the mix go eight samples at a time through a few shared steps.
 /// </summary>
 internal sealed class DrumKit : SerialInstrument
 {
@@ -605,42 +645,35 @@ internal sealed class DrumKit : SerialInstrument
     }
 
     /// <summary>An exponential fall from 1, a block at a time.</summary>
-    struct Fall
+    struct Fall(float seconds)
     {
-        readonly float _mul;
-        readonly Vector256<float> _from1, _step;
-        float _v;
-
-        public Fall(float seconds)
-        {
-            _mul = MathF.Exp(-1f / (seconds * Rate));
-            _from1 = Vec.PowersFrom1(_mul);
-            _step = Vector256.Create(Vec.Powers(_mul).GetElement(Vec.Width - 1));
-            _v = 1;
-        }
+        readonly float _mul = MathF.Exp(-1f / (seconds * Rate));
+        float _v = 1;
 
         /// <summary>The next <paramref name="dst"/>.Length values; a fall that has faded below any use stops at zero.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Fill(Span<float> dst)
+        public void Fill(Span<float> dst) => _v = Run(dst, _v, _mul);
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+        static float Run(Span<float> dst, float v, float mul)
         {
             var i = 0;
             if (dst.Length >= Vec.Width)
             {
-                var v = _from1 * _v;
-                var step = _step;
+                var run = Vec.PowersFrom1(mul) * v;
+                var step = Vector256.Create(Vec.Powers(mul).GetElement(Vec.Width - 1));
                 for (; i <= dst.Length - Vec.Width; i += Vec.Width)
                 {
-                    Vec.Store(v, dst, i);
-                    v *= step;
+                    Vec.Store(run, dst, i);
+                    run *= step;
                 }
-                _v = v.GetElement(0);
+                v = run.GetElement(0);
             }
             for (; i < dst.Length; i++)
             {
-                dst[i] = _v;
-                _v *= _mul;
+                dst[i] = v;
+                v *= mul;
             }
-            if (_v < 1e-30f) _v = 0;
+            return v < 1e-30f ? 0 : v;
         }
     }
 
@@ -652,14 +685,13 @@ internal sealed class DrumKit : SerialInstrument
         for (var j = 0; j < dst.Length; j++) dst[j] = Math.Min(1, (at + j) * step);
     }
 
-    /// <summary>Noise through a filter, the two running side by side.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Filtered(ref Noise n, ref Svf f, Span<float> dst)
+    /// <summary>dst = sin(2π·phase), eight at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    static void Sines(ReadOnlySpan<float> phase, Span<float> dst)
     {
-        var noise = n;
-        for (var j = 0; j < dst.Length; j++) dst[j] = noise.Next();
-        n = noise;
-        f.Process(dst);
+        var j = 0;
+        for (; j <= dst.Length - Vec.Width; j += Vec.Width) Vec.Store(Vec.Sin(Vec.Load(phase, j)), dst, j);
+        for (; j < dst.Length; j++) dst[j] = Osc.Sin(phase[j]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -670,21 +702,22 @@ internal sealed class DrumKit : SerialInstrument
         var sweepMul = MathF.Exp(-1f / (0.035f * Rate));
         float ph = 0, sweep = 1;
         Span<float> c = stackalloc float[Block], p = stackalloc float[Block], b = stackalloc float[Block],
-            t = stackalloc float[Block], r = stackalloc float[Block], y = stackalloc float[Block];
+            t = stackalloc float[Block], r = stackalloc float[Block];
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
-            Filtered(ref n, ref click, c[..m]);
+            Svf.FilterNoise(ref n, ref click, c[..m]);
             KickPhases(p[..m], ref ph, ref sweep, hz, sweepMul);
             body.Fill(b[..m]);
             tick.Fill(t[..m]);
             Rise(r[..m], b0, 0.0008f);
-            for (var j = 0; j < m; j += Vec.Width)
-            {
-                var x = Vec.Sin(Vec.Load(p, j)) * Vec.Load(b, j) + Vec.Load(c, j) * Vec.Load(t, j) * Vector256.Create(0.6f);
-                Vec.Store(Vec.Tanh(x * Vector256.Create(1.6f)) * Vec.Load(r, j), y, j);
-            }
-            y[..m].CopyTo(o[b0..]);
+            var y = o.Slice(b0, m);
+            Sines(p[..m], y);
+            Stereo.Multiply(y, y, b[..m]);
+            Stereo.Multiply(c[..m], c[..m], t[..m]);
+            Stereo.MulAdd(y, c[..m], 0.6f);
+            Stereo.TanhScaled(y, 1.6f, 1);
+            Stereo.Multiply(y, y, r[..m]);
         }
     }
 
@@ -757,23 +790,25 @@ internal sealed class DrumKit : SerialInstrument
         var bendMul = MathF.Exp(-1f / (0.01f * Rate));
         float p1 = 0, p2 = 0, bend = 1;
         Span<float> x = stackalloc float[Block], a = stackalloc float[Block], q = stackalloc float[Block],
-            e1 = stackalloc float[Block], e2 = stackalloc float[Block], r = stackalloc float[Block], y = stackalloc float[Block];
+            e1 = stackalloc float[Block], e2 = stackalloc float[Block], r = stackalloc float[Block];
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
-            Filtered(ref n, ref hp, x[..m]);
+            Svf.FilterNoise(ref n, ref hp, x[..m]);
             lp.Process(x[..m]);
             SnarePhases(a[..m], q[..m], ref p1, ref p2, ref bend, tone, bendMul);
             toneFall.Fill(e1[..m]);
             rattle.Fill(e2[..m]);
             Rise(r[..m], b0, 0.0005f);
-            for (var j = 0; j < m; j += Vec.Width)
-            {
-                var t = (Vec.Sin(Vec.Load(a, j)) + Vector256.Create(0.5f) * Vec.Sin(Vec.Load(q, j))) * Vec.Load(e1, j) * Vector256.Create(0.7f);
-                var noise = Vec.Load(x, j) * Vec.Load(e2, j);
-                Vec.Store((t + noise * Vector256.Create(1.1f)) * Vec.Load(r, j), y, j);
-            }
-            y[..m].CopyTo(o[b0..]);
+            var y = o.Slice(b0, m);
+            Sines(a[..m], y);
+            Sines(q[..m], q[..m]);
+            Stereo.MulAdd(y, q[..m], 0.5f);
+            Stereo.Multiply(y, y, e1[..m]);
+            Stereo.Scale(y, 0.7f);
+            Stereo.Multiply(x[..m], x[..m], e2[..m]);
+            Stereo.MulAdd(y, x[..m], 1.1f);
+            Stereo.Multiply(y, y, r[..m]);
         }
     }
 
@@ -788,7 +823,7 @@ internal sealed class DrumKit : SerialInstrument
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
-            Filtered(ref n, ref bp, x[..m]);
+            Svf.FilterNoise(ref n, ref bp, x[..m]);
             // Three quick slaps, then the room.
             for (var j = 0; j < m;)
             {
@@ -809,7 +844,9 @@ internal sealed class DrumKit : SerialInstrument
             }
             Rise(r[..m], b0, 0.0005f);
             var y = o.Slice(b0, m);
-            for (var j = 0; j < m; j++) y[j] = x[j] * e[j] * 2.2f * r[j];
+            Stereo.Multiply(y, x[..m], e[..m]);
+            Stereo.Scale(y, 2.2f);
+            Stereo.Multiply(y, y, r[..m]);
         }
     }
 
@@ -823,13 +860,16 @@ internal sealed class DrumKit : SerialInstrument
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
-            Filtered(ref n, ref hp, x[..m]);
+            Svf.FilterNoise(ref n, ref hp, x[..m]);
             x[..m].CopyTo(z);
             bp.Process(z[..m]);
             fall.Fill(e[..m]);
             Rise(r[..m], b0, 0.0004f);
             var y = o.Slice(b0, m);
-            for (var j = 0; j < m; j++) y[j] = (x[j] + 0.6f * z[j]) * e[j] * r[j] * 0.8f;
+            Stereo.MulAdd(x[..m], z[..m], 0.6f);
+            Stereo.Multiply(y, x[..m], e[..m]);
+            Stereo.Multiply(y, y, r[..m]);
+            Stereo.Scale(y, 0.8f);
         }
     }
 
@@ -843,7 +883,7 @@ internal sealed class DrumKit : SerialInstrument
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
-            Filtered(ref n, ref hp, x[..m]);
+            Svf.FilterNoise(ref n, ref hp, x[..m]);
             // A swell over the rise, then the fall from its top.
             var up = 0;
             while (up < m && b0 + up < rise)
@@ -853,7 +893,8 @@ internal sealed class DrumKit : SerialInstrument
             }
             fall.Fill(e[up..m]);
             var y = o.Slice(b0, m);
-            for (var j = 0; j < m; j++) y[j] = x[j] * e[j] * 0.7f;
+            Stereo.Multiply(y, x[..m], e[..m]);
+            Stereo.Scale(y, 0.7f);
         }
     }
 
@@ -864,20 +905,20 @@ internal sealed class DrumKit : SerialInstrument
         var ph = 0f;
         var fall = new Fall(0.018f);
         Span<float> x = stackalloc float[Block], p = stackalloc float[Block], e = stackalloc float[Block],
-            r = stackalloc float[Block], y = stackalloc float[Block];
+            r = stackalloc float[Block];
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
-            Filtered(ref n, ref bp, x[..m]);
+            Svf.FilterNoise(ref n, ref bp, x[..m]);
             SteadyPhases(p[..m], ref ph, 820f);
             fall.Fill(e[..m]);
             Rise(r[..m], b0, 0.0003f);
-            for (var j = 0; j < m; j += Vec.Width)
-            {
-                var v = Vec.Sin(Vec.Load(p, j)) * Vector256.Create(0.8f) + Vec.Load(x, j) * Vector256.Create(2.5f);
-                Vec.Store(v * Vec.Load(e, j) * Vec.Load(r, j), y, j);
-            }
-            y[..m].CopyTo(o[b0..]);
+            var y = o.Slice(b0, m);
+            Sines(p[..m], y);
+            Stereo.Scale(y, 0.8f);
+            Stereo.MulAdd(y, x[..m], 2.5f);
+            Stereo.Multiply(y, y, e[..m]);
+            Stereo.Multiply(y, y, r[..m]);
         }
     }
 
@@ -889,23 +930,26 @@ internal sealed class DrumKit : SerialInstrument
         var bendMul = MathF.Exp(-1f / (0.03f * Rate));
         Fall ring = new(decay * 0.4f), body = new(decay), stick = new(0.012f);
         Span<float> x = stackalloc float[Block], a = stackalloc float[Block], q = stackalloc float[Block], e1 = stackalloc float[Block],
-            e2 = stackalloc float[Block], e3 = stackalloc float[Block], r = stackalloc float[Block], y = stackalloc float[Block];
+            e2 = stackalloc float[Block], e3 = stackalloc float[Block], r = stackalloc float[Block];
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
-            Filtered(ref n, ref lp, x[..m]);
+            Svf.FilterNoise(ref n, ref lp, x[..m]);
             TomPhases(a[..m], q[..m], ref p1, ref p2, ref bend, hz, bendMul);
             ring.Fill(e1[..m]);
             body.Fill(e2[..m]);
             stick.Fill(e3[..m]);
             Rise(r[..m], b0, 0.0008f);
-            for (var j = 0; j < m; j += Vec.Width)
-            {
-                var b = Vec.Sin(Vec.Load(a, j)) + Vector256.Create(0.35f) * Vec.Sin(Vec.Load(q, j)) * Vec.Load(e1, j);
-                var s = Vec.Load(x, j) * Vec.Load(e3, j) * Vector256.Create(0.8f);
-                Vec.Store((b * Vec.Load(e2, j) + s) * Vector256.Create(0.8f) * Vec.Load(r, j), y, j);
-            }
-            y[..m].CopyTo(o[b0..]);
+            var y = o.Slice(b0, m);
+            Sines(a[..m], y);
+            Sines(q[..m], q[..m]);
+            Stereo.Multiply(q[..m], q[..m], e1[..m]);
+            Stereo.MulAdd(y, q[..m], 0.35f);
+            Stereo.Multiply(y, y, e2[..m]);
+            Stereo.Multiply(x[..m], x[..m], e3[..m]);
+            Stereo.MulAdd(y, x[..m], 0.8f);
+            Stereo.Scale(y, 0.8f);
+            Stereo.Multiply(y, y, r[..m]);
         }
     }
 
@@ -919,13 +963,17 @@ internal sealed class DrumKit : SerialInstrument
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
-            Filtered(ref n, ref hp, x[..m]);
+            Svf.FilterNoise(ref n, ref hp, x[..m]);
             x[..m].CopyTo(z);
             bp.Process(z[..m]);
             fall.Fill(e[..m]);
             Rise(r[..m], b0, 0.001f);
             var y = o.Slice(b0, m);
-            for (var j = 0; j < m; j++) y[j] = (x[j] * 0.6f + z[j]) * e[j] * r[j] * 0.7f;
+            Stereo.Scale(x[..m], 0.6f);
+            Stereo.MulAdd(x[..m], z[..m], 1);
+            Stereo.Multiply(y, x[..m], e[..m]);
+            Stereo.Multiply(y, y, r[..m]);
+            Stereo.Scale(y, 0.7f);
         }
     }
 
@@ -938,11 +986,12 @@ internal sealed class DrumKit : SerialInstrument
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
-            Filtered(ref n, ref hp, x[..m]);
+            Svf.FilterNoise(ref n, ref hp, x[..m]);
             fall.Fill(e[..m]);
             Rise(r[..m], b0, 0.0003f);
             var y = o.Slice(b0, m);
-            for (var j = 0; j < m; j++) y[j] = x[j] * e[j] * r[j];
+            Stereo.Multiply(y, x[..m], e[..m]);
+            Stereo.Multiply(y, y, r[..m]);
         }
     }
 }

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Huedrop.Content.Audio;
 
@@ -83,14 +84,19 @@ internal static class SfxKit
         int _i;
         float _level = 1;
 
-        public float Next()
+        /// <summary>The next <paramref name="dst"/>.Length values: the rise sample by sample, the decay eight at a time.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Fill(Span<float> dst)
         {
-            var i = _i++;
-            if (i < _a) return (float)i / _a;
-            _level *= _mul;
-            return _level;
+            var j = 0;
+            while (j < dst.Length && _i < _a) dst[j++] = (float)_i++ / _a;
+            if (j == dst.Length) return;
+            _level = Vec.Geometric(dst[j..], _level, _mul, Vec.Powers(_mul));
+            _i += dst.Length - j;
         }
     }
+
+    const int Block = 64;
 
     /// <summary>A tone gliding exponentially from <paramref name="hz0"/> to <paramref name="hz1"/> over <paramref name="glide"/> seconds, with an attack and exponential decay.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -98,23 +104,58 @@ internal static class SfxKit
         float vibratoHz = 0, float vibratoSemis = 0)
     {
         var o = Mono(seconds);
-        var ph = 0f;
+        var glide0 = new Glide { Hz = hz0, Frames = Math.Max(1, (int)(glide * Rate)), VibratoHz = vibratoHz, VibratoDepth = MathF.Pow(2, vibratoSemis / 12) - 1 };
+        glide0.Step = MathF.Pow(hz1 / hz0, 1f / glide0.Frames);
         var env = new Env(attack, decay);
-        var glideFrames = Math.Max(1, (int)(glide * Rate));
-        var step = MathF.Pow(hz1 / hz0, 1f / glideFrames);
-        var hz = hz0;
-        var vibratoDepth = MathF.Pow(2, vibratoSemis / 12) - 1;
-        for (var i = 0; i < o.Length; i++)
+        Span<float> ph = stackalloc float[Block], dt = stackalloc float[Block], e = stackalloc float[Block];
+        for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
-            if (i < glideFrames) hz *= step;
-            var f = hz;
-            if (vibratoHz > 0) f *= 1 + vibratoDepth * Osc.Sin(vibratoHz * i / Rate);
-            var dt = f / Rate;
-            o[i] = Osc.Sample(wave, ph, dt) * env.Next();
-            ph += dt;
-            if (ph >= 1) ph -= 1;
+            var m = Math.Min(Block, o.Length - b0);
+            glide0.Run(ph[..m], dt[..m], b0);
+            env.Fill(e[..m]);
+            Shape(wave, ph, dt, e, o.AsSpan(b0, m));
         }
         return FadeEnd(o);
+    }
+
+    /// <summary>The phase of a gliding tone, sample by sample, with the phase step of each sample.</summary>
+    struct Glide
+    {
+        public float Hz, Step, VibratoHz, VibratoDepth, Phase;
+        public int Frames;
+
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Run(Span<float> phases, Span<float> steps, int at)
+        {
+            float hz = Hz, ph = Phase;
+            for (var j = 0; j < phases.Length; j++)
+            {
+                var i = at + j;
+                if (i < Frames) hz *= Step;
+                var f = hz;
+                if (VibratoHz > 0) f *= 1 + VibratoDepth * Osc.Sin(VibratoHz * i / Rate);
+                var dt = f / Rate;
+                phases[j] = ph;
+                steps[j] = dt;
+                ph += dt;
+                if (ph >= 1) ph -= 1;
+            }
+            Hz = hz;
+            Phase = ph;
+        }
+    }
+
+    /// <summary>dst = the wave at each phase (for its own phase step) × the envelope, eight at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static void Shape(Wave wave, ReadOnlySpan<float> phase, ReadOnlySpan<float> step, ReadOnlySpan<float> env, Span<float> dst)
+    {
+        var j = 0;
+        for (; j <= dst.Length - Vec.Width; j += Vec.Width)
+        {
+            var dt = Vec.Load(step, j);
+            Vec.Store(Vec.Wave(wave, Vec.Load(phase, j), dt, Vector256<float>.One / dt, 0.5f) * Vec.Load(env, j), dst, j);
+        }
+        for (; j < dst.Length; j++) dst[j] = Osc.Sample(wave, phase[j], step[j]) * env[j];
     }
 
     /// <summary>Noise through a filter whose cutoff moves exponentially from <paramref name="cut0"/> to <paramref name="cut1"/> over the sound.</summary>
@@ -125,10 +166,15 @@ internal static class SfxKit
         var n = new Noise(seed);
         var f = new Svf(mode, cut0, q, Rate);
         var env = new Env(attack, decay);
-        for (var i = 0; i < o.Length; i++)
+        Span<float> e = stackalloc float[32];
+        for (var b0 = 0; b0 < o.Length; b0 += 32)
         {
-            if (i % 32 == 0) f.Set(cut0 * MathF.Pow(cut1 / cut0, (float)i / o.Length), q, Rate);
-            o[i] = f.Process(n.Next()) * env.Next();
+            var m = Math.Min(32, o.Length - b0);
+            f.Set(cut0 * MathF.Pow(cut1 / cut0, (float)b0 / o.Length), q, Rate);
+            var y = o.AsSpan(b0, m);
+            Svf.FilterNoise(ref n, ref f, y);
+            env.Fill(e[..m]);
+            Stereo.Multiply(y, y, e[..m]);
         }
         return FadeEnd(o);
     }

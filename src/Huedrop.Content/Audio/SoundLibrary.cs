@@ -178,15 +178,25 @@ public static class SoundLibrary
         var peaks = new float[stems.Length];
         var k = MusicPeak / Math.Max(Peaks(stems, peaks), 1e-6f);
         foreach (var p in peaks) k = Math.Min(k, MusicPeak / Math.Max(p, 1e-6f));
-        var clips = new List<AudioClip>();
-        for (var i = 0; i < stems.Length; i++)
+        // The layered clip's own samples are the plain sum of its stems, made while they are levelled.
+        var sum = GC.AllocateUninitializedArray<float>(stems[0].Length);
+        for (var at = 0; at < sum.Length; at += 8192)
         {
-            Stereo.Scale(stems[i], k);
-            clips.Add(new AudioClip(ClipNames.ArenaStems[i], stems[i]));
+            var n = Math.Min(8192, sum.Length - at);
+            var block = sum.AsSpan(at, n);
+            for (var i = 0; i < stems.Length; i++)
+            {
+                var part = stems[i].AsSpan(at, n);
+                Stereo.Scale(part, k);
+                if (i == 0) part.CopyTo(block);
+                else Stereo.MulAdd(block, part, 1);
+            }
         }
+        var clips = new List<AudioClip>();
+        for (var i = 0; i < stems.Length; i++) clips.Add(new AudioClip(ClipNames.ArenaStems[i], stems[i]));
         var layers = new List<AudioLayer> { new(clips[0], MixNames.ArenaBaseGroup) };
         for (var p = 0; p < 4; p++) layers.Add(new AudioLayer(clips[p + 1], MixNames.ArenaPlayerGroup(p)));
-        clips.Add(new AudioClip(ClipNames.MusicArena, layers));
+        clips.Add(new AudioClip(ClipNames.MusicArena, layers, sum));
         return clips;
     }
 

@@ -16,6 +16,16 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
         Layers = layers;
     }
 
+    /// <summary>
+    /// A clip made of layers whose plain sum the caller has already made (a sound library that mixes while it
+    /// levels), so it is not summed again; it must be as long as the longest layer.
+    /// </summary>
+    public AudioClip(string name, IReadOnlyList<AudioLayer> layers, float[] mixdown)
+        : this(name, CheckMixdown(layers, mixdown), layers.Count > 0 ? layers[0].Clip.SampleRate : DefaultRate)
+    {
+        Layers = layers;
+    }
+
     public string Name { get; } = name;
 
     /// <summary>Interleaved left/right samples, −1..1.</summary>
@@ -34,6 +44,19 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
     public float Length => (float)Frames / SampleRate;
 
     public override string ToString() => Name;
+
+    static float[] CheckMixdown(IReadOnlyList<AudioLayer> layers, float[] mixdown)
+    {
+        var length = 0;
+        foreach (var l in layers)
+        {
+            if (l.Clip.HasLayers) throw new ArgumentException($"layer {l.Clip.Name} has layers of its own", nameof(layers));
+            if (l.Clip.SampleRate != layers[0].Clip.SampleRate) throw new ArgumentException("layers differ in sample rate", nameof(layers));
+            length = Math.Max(length, l.Clip.Samples.Length & ~1);
+        }
+        if (mixdown.Length != length) throw new ArgumentException($"mixdown holds {mixdown.Length} samples, the longest layer {length}", nameof(mixdown));
+        return mixdown;
+    }
 
     static float[] Mixdown(IReadOnlyList<AudioLayer> layers)
     {

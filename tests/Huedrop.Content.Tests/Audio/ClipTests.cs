@@ -52,6 +52,22 @@ public class ClipTests(SoundFixture sounds)
     }
 
     [Fact]
+    public void The_arena_loops_own_samples_are_the_sum_of_its_parts()
+    {
+        var arena = sounds.Clip(ClipNames.MusicArena);
+        var worst = 0f;
+        var at = -1;
+        for (var i = 0; i < arena.Samples.Length; i++)
+        {
+            var sum = 0f;
+            foreach (var l in arena.Layers) sum += l.Clip.Samples[i];
+            var off = MathF.Abs(arena.Samples[i] - sum);
+            if (off > worst) (worst, at) = (off, i);
+        }
+        Assert.True(worst <= 1e-6f, $"sample {at}: {arena.Samples[Math.Max(at, 0)]} against the parts' sum, off by {worst}");
+    }
+
+    [Fact]
     public void The_player_parts_are_different_lines_not_copies()
     {
         // Over the first eight seconds, no two player parts move together.
