@@ -479,6 +479,49 @@ internal static class Stereo
         }
     }
 
+    /// <summary>
+    /// dst += the note <paramref name="half"/> at twice its rate × gain, from sample <paramref name="first"/> of the
+    /// doubled note: each sample, then the mean of it and the next (nothing after the last), as a note doubled
+    /// beforehand would be.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void MulAddDoubled(Span<float> dst, ReadOnlySpan<float> half, int first, float gain)
+    {
+        var h = half.Length;
+        var n = dst.Length;
+        var i = 0;
+        var k = first;
+        if ((k & 1) != 0 && n > 0)
+        {
+            dst[0] += Doubled(half, k) * gain;
+            i = 1;
+            k++;
+        }
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var g = Vector256.Create(gain);
+            var mean = Vector128.Create(0.5f);
+            var order = Vector256.Create(0, 4, 1, 5, 2, 6, 3, 7);
+            ref var src = ref MemoryMarshal.GetReference(half);
+            for (; i + Vec.Width <= n && (k >> 1) + 5 <= h; i += Vec.Width, k += Vec.Width)
+            {
+                var m = (nuint)(k >> 1);
+                var a = Vector128.LoadUnsafe(ref src, m);
+                var mid = mean * (a + Vector128.LoadUnsafe(ref src, m + 1));
+                Vec.Store(Vec.Fma(Vector256.Shuffle(Vector256.Create(a, mid), order), g, Vec.Load(dst, i)), dst, i);
+            }
+        }
+        for (; i < n; i++, k++) dst[i] += Doubled(half, k) * gain;
+    }
+
+    /// <summary>Sample <paramref name="k"/> of a half-rate note at twice its rate.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Doubled(ReadOnlySpan<float> half, int k)
+    {
+        var m = k >> 1;
+        return (k & 1) == 0 ? half[m] : 0.5f * (half[m] + (m + 1 < half.Length ? half[m + 1] : 0));
+    }
+
     /// <summary>dst = a × b, several samples at a time.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Multiply(Span<float> dst, ReadOnlySpan<float> a, ReadOnlySpan<float> b)

@@ -6,9 +6,10 @@ namespace Huedrop.Content.Audio;
 
 /// <summary>
 /// One note to render: what it is (its seed picks its noise), how long it is in full, and the first
-/// <see cref="Count"/> samples of it to write from <see cref="Offset"/> in <see cref="Buffer"/>.
+/// <see cref="Count"/> samples of it to write from <see cref="Offset"/> in <see cref="Buffer"/>. With
+/// <see cref="Half"/> the note is written as rendered at half rate, half as many samples, for the mix to double.
 /// </summary>
-internal readonly record struct NoteJob(int Midi, int Hold, uint Seed, int Length, float[] Buffer, int Offset, int Count)
+internal readonly record struct NoteJob(int Midi, int Hold, uint Seed, int Length, float[] Buffer, int Offset, int Count, bool Half = false)
 {
     public Span<float> Target => Buffer.AsSpan(Offset, Count);
 }
@@ -41,12 +42,20 @@ internal abstract class Instrument
     /// <summary>Length in samples of a note held for <paramref name="hold"/> samples.</summary>
     public int Frames(int midi, int hold) => Length(midi, Math.Max(1, hold));
 
-    /// <summary>The first <paramref name="count"/> samples (all when negative) of a note, into <paramref name="buffer"/> from <paramref name="offset"/>.</summary>
-    public NoteJob Job(int midi, int hold, int variant, float[] buffer, int offset, int count = -1)
+    /// <summary>Whether the notes are made at half rate, so that they may be kept so (<see cref="NoteJob.Half"/>).</summary>
+    public virtual bool HalfRateNotes => false;
+
+    /// <summary>
+    /// The first <paramref name="count"/> samples (all when negative) of a note, into <paramref name="buffer"/> from
+    /// <paramref name="offset"/>; with <paramref name="half"/>, at half rate (see <see cref="HalfRateNotes"/>).
+    /// </summary>
+    public NoteJob Job(int midi, int hold, int variant, float[] buffer, int offset, int count = -1, bool half = false)
     {
         hold = Math.Max(1, hold);
         var length = Length(midi, hold);
-        return new NoteJob(midi, hold, (uint)(variant * 7919 + midi * 104729 + 17), length, buffer, offset, count < 0 ? length : Math.Min(count, length));
+        half &= HalfRateNotes;
+        var stored = half ? length / 2 : length;
+        return new NoteJob(midi, hold, (uint)(variant * 7919 + midi * 104729 + 17), length, buffer, offset, count < 0 ? stored : Math.Min(count, stored), half);
     }
 
     public void Render(NoteJob job) => Render(new ReadOnlySpan<NoteJob>(in job));
@@ -108,6 +117,8 @@ internal sealed class SynthPatch : Instrument
 
     protected override int Length(int midi, int hold) => HalfRate ? 2 * Amp.Frames(hold / 2, Rate / 2) : Amp.Frames(hold, Rate);
 
+    public override bool HalfRateNotes => HalfRate;
+
     public override void Render(ReadOnlySpan<NoteJob> jobs)
     {
         // The notes as rendered, at the rendering rate.
@@ -120,10 +131,11 @@ internal sealed class SynthPatch : Instrument
             {
                 // Rendered at half rate and doubled back: for dark, low parts, whose content is far below 12 kHz.
                 // A whole note renders into the back half of its own span and is spread forward over it.
+                // A note kept at half rate is written as rendered.
                 var h = j.Length / 2;
                 var part = Math.Min(h, j.Count / 2 + 1);
-                lanes[i] = j.Count == j.Length
-                    ? j with { Hold = j.Hold / 2, Length = h, Offset = j.Offset + h, Count = h }
+                lanes[i] = j.Half ? j with { Hold = j.Hold / 2, Length = h }
+                    : j.Count == j.Length ? j with { Hold = j.Hold / 2, Length = h, Offset = j.Offset + h, Count = h }
                     : j with { Hold = j.Hold / 2, Length = h, Buffer = new float[part], Offset = 0, Count = part };
             }
         }
@@ -134,6 +146,7 @@ internal sealed class SynthPatch : Instrument
         for (var i = 0; i < jobs.Length; i++)
         {
             var j = jobs[i];
+            if (j.Half) continue;
             if (j.Count == j.Length) Double(j.Target, j.Length / 2);
             else Double(lanes[i].Buffer, j.Target);
         }

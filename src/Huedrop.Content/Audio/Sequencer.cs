@@ -176,8 +176,8 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
                 var start = (int)Math.Round(e.Beat * FramesPerBeat);
                 if (start < 0 || start >= frames) throw new InvalidOperationException($"a note at beat {e.Beat} lies outside the {Bars}-bar loop");
                 var hold = (int)Math.Round(e.Beats * FramesPerBeat * t.Gate);
-                var (source, offset, length) = notes.Get(t.Instrument, e.Midi, hold, e.Variant);
-                bus.Place(start, source, offset, length, t.Gain * e.Velocity, frames);
+                var (source, offset, length, half) = notes.Get(t.Instrument, e.Midi, hold, e.Variant);
+                bus.Place(start, source, offset, length, half, t.Gain * e.Velocity, frames);
             }
         }
         notes.RenderAll();
@@ -185,8 +185,11 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
         return buses;
     }
 
-    /// <summary>A run of one rendered note on a bus, inside the loop.</summary>
-    readonly record struct Segment(int Start, int Length, float[] Source, int Offset, float Gain);
+    /// <summary>
+    /// A run of one rendered note on a bus, inside the loop. A note kept at half rate (<see cref="Half"/> samples
+    /// of it) is doubled as it is mixed; <see cref="Skip"/> is then how far into the note the run begins.
+    /// </summary>
+    readonly record struct Segment(int Start, int Length, float[] Source, int Offset, float Gain, int Half, int Skip);
 
     /// <summary>Tracks of one stem that share pan, Haas delay and echo send: their notes summed as one mono signal.</summary>
     sealed class Bus(int stem, float pan, int haas, float echo)
@@ -201,14 +204,14 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
         public float Left { get; } = Stereo.PanGains(pan).l;
         public float Right { get; } = Stereo.PanGains(pan).r;
 
-        public void Place(int start, float[] source, int offset, int length, float gain, int frames)
+        public void Place(int start, float[] source, int offset, int length, bool half, float gain, int frames)
         {
             var at = start;
             var done = 0;
             while (done < length)
             {
                 var n = Math.Min(length - done, frames - at);
-                _segments.Add(new Segment(at, n, source, offset + done, gain));
+                _segments.Add(half ? new Segment(at, n, source, offset, gain, length / 2, done) : new Segment(at, n, source, offset + done, gain, 0, 0));
                 _longest = Math.Max(_longest, n);
                 done += n;
                 at = 0;
@@ -264,7 +267,9 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
                 if (s.Start >= b) break;
                 var from = Math.Max(a, s.Start);
                 var to = Math.Min(b, s.Start + s.Length);
-                if (to > from) Stereo.MulAdd(dst.Slice(from - a, to - from), s.Source.AsSpan(s.Offset + from - s.Start, to - from), s.Gain * scale);
+                if (to <= from) continue;
+                if (s.Half > 0) Stereo.MulAddDoubled(dst.Slice(from - a, to - from), s.Source.AsSpan(s.Offset, s.Half), s.Skip + from - s.Start, s.Gain * scale);
+                else Stereo.MulAdd(dst.Slice(from - a, to - from), s.Source.AsSpan(s.Offset + from - s.Start, to - from), s.Gain * scale);
             }
         }
     }
@@ -277,22 +282,27 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
     {
         const int Chunk = 1 << 20;
 
-        readonly Dictionary<(Instrument instrument, int midi, int hold, int variant), (float[] source, int offset, int length)> _notes = [];
+        readonly Dictionary<(Instrument instrument, int midi, int hold, int variant), (float[] source, int offset, int length, bool half)> _notes = [];
         readonly Dictionary<Instrument, List<NoteJob>> _jobs = [];
         readonly List<Instrument> _order = [];
         readonly List<float[]> _buffers = [];
         float[]? _current;
         int _used;
 
-        /// <summary>Where the note will be once <see cref="RenderAll"/> has run.</summary>
-        public (float[] source, int offset, int length) Get(Instrument instrument, int midi, int hold, int variant)
+        /// <summary>
+        /// Where the note will be once <see cref="RenderAll"/> has run, and its length at the full rate. Notes made at
+        /// half rate are kept so, in half the space, and doubled as they are mixed.
+        /// </summary>
+        public (float[] source, int offset, int length, bool half) Get(Instrument instrument, int midi, int hold, int variant)
         {
             var key = (instrument, midi, hold, variant);
             if (_notes.TryGetValue(key, out var note)) return note;
             var length = instrument.Frames(midi, hold);
-            if (_current is null || _used + length > _current.Length)
+            var half = instrument.HalfRateNotes;
+            var stored = half ? length / 2 : length;
+            if (_current is null || _used + stored > _current.Length)
             {
-                _current = pool.Rent(Math.Max(Chunk, length));
+                _current = pool.Rent(Math.Max(Chunk, stored));
                 _buffers.Add(_current);
                 _used = 0;
             }
@@ -301,9 +311,9 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
                 _jobs[instrument] = jobs = [];
                 _order.Add(instrument);
             }
-            jobs.Add(instrument.Job(midi, hold, variant, _current, _used));
-            note = (_current, _used, length);
-            _used += length;
+            jobs.Add(instrument.Job(midi, hold, variant, _current, _used, half: half));
+            note = (_current, _used, length, half);
+            _used += stored;
             _notes[key] = note;
             return note;
         }
