@@ -15,6 +15,12 @@ internal readonly record struct NoteJob(int Midi, int Hold, uint Seed, int Lengt
 }
 
 /// <summary>
+/// A distinct note of an instrument. A class, so that tables keyed by it share the runtime's ready-made code
+/// for reference keys instead of having their own compiled at start-up.
+/// </summary>
+internal sealed record NoteKey(Instrument Instrument, int Midi, int Hold, int Variant);
+
+/// <summary>
 /// Something that renders mono notes. A song renders each distinct note (pitch, held length, variant)
 /// once, all of an instrument's notes together, and places them wherever they recur; one-shot effects use
 /// <see cref="Note"/>, which keeps its renders. One instrument belongs to one song or effect, so nothing is
@@ -24,12 +30,12 @@ internal abstract class Instrument
 {
     public const int Rate = 48000;
 
-    readonly Dictionary<(int midi, int hold, int variant), float[]> _cache = [];
+    readonly Dictionary<NoteKey, float[]> _cache = [];
 
     /// <summary>A whole note, rendered on first use and kept.</summary>
     public float[] Note(int midi, int hold, int variant = 0)
     {
-        var key = (midi, hold, variant);
+        var key = new NoteKey(this, midi, hold, variant);
         if (!_cache.TryGetValue(key, out var s))
         {
             s = new float[Frames(midi, hold)];

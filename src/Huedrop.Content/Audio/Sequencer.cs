@@ -168,7 +168,7 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
         var buses = new List<Bus>();
         foreach (var t in _tracks)
         {
-            if (t.Events.Count == 0) continue;
+            if (t.EventCount == 0) continue;
             var bus = buses.Find(b => b.Stem == t.Stem && b.Pan == t.Pan && b.Haas == t.Haas && b.EchoSend == t.EchoSend);
             if (bus is null) buses.Add(bus = new Bus(t.Stem, t.Pan, t.Haas, t.EchoSend));
             foreach (var e in t.Events)
@@ -194,8 +194,8 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
     /// <summary>Tracks of one stem that share pan, Haas delay and echo send: their notes summed as one mono signal.</summary>
     sealed class Bus(int stem, float pan, int haas, float echo)
     {
-        readonly List<Segment> _segments = [];
-        int _longest;
+        Segment[] _segments = new Segment[64];
+        int _count, _longest;
 
         public int Stem { get; } = stem;
         public float Pan { get; } = pan;
@@ -211,7 +211,8 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
             while (done < length)
             {
                 var n = Math.Min(length - done, frames - at);
-                _segments.Add(half ? new Segment(at, n, source, offset, gain, length / 2, done) : new Segment(at, n, source, offset + done, gain, 0, 0));
+                if (_count == _segments.Length) Array.Resize(ref _segments, 2 * _count);
+                _segments[_count++] = half ? new Segment(at, n, source, offset, gain, length / 2, done) : new Segment(at, n, source, offset + done, gain, 0, 0);
                 _longest = Math.Max(_longest, n);
                 done += n;
                 at = 0;
@@ -226,11 +227,31 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
 
         public void Seal(int frames)
         {
-            _segments.Sort((a, b) => a.Start.CompareTo(b.Start));
+            SortByStart();
             long samples = 0;
-            foreach (var s in _segments) samples += s.Length;
+            for (var i = 0; i < _count; i++) samples += _segments[i].Length;
             var adds = EchoSend > 0 ? 3 : 2;
             Sparse = samples * (adds - 1) < 3L * frames;
+        }
+
+        /// <summary>A merge sort by start (stable): each track's notes come in order already, so runs merge quickly.</summary>
+        void SortByStart()
+        {
+            var from = _segments;
+            var to = new Segment[_segments.Length];
+            for (var width = 1; width < _count; width *= 2)
+            {
+                for (var lo = 0; lo < _count; lo += 2 * width)
+                {
+                    int mid = Math.Min(lo + width, _count), hi = Math.Min(lo + 2 * width, _count);
+                    int a = lo, b = mid, k = lo;
+                    while (a < mid && b < hi) to[k++] = from[b].Start < from[a].Start ? from[b++] : from[a++];
+                    while (a < mid) to[k++] = from[a++];
+                    while (b < hi) to[k++] = from[b++];
+                }
+                (from, to) = (to, from);
+            }
+            _segments = from;
         }
 
         /// <summary>Adds the bus × <paramref name="scale"/> over frames <paramref name="from"/> .. + <paramref name="dst"/>.Length into <paramref name="dst"/>, wrapping around the loop.</summary>
@@ -253,7 +274,7 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
         {
             var b = a + dst.Length;
             // The first segment that may still sound at a: none starts earlier than the longest before it.
-            int lo = 0, hi = _segments.Count;
+            int lo = 0, hi = _count;
             var earliest = a - _longest;
             while (lo < hi)
             {
@@ -261,7 +282,7 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
                 if (_segments[mid].Start < earliest) lo = mid + 1;
                 else hi = mid;
             }
-            for (var i = lo; i < _segments.Count; i++)
+            for (var i = lo; i < _count; i++)
             {
                 var s = _segments[i];
                 if (s.Start >= b) break;
@@ -282,8 +303,8 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
     {
         const int Chunk = 1 << 20;
 
-        readonly Dictionary<(Instrument instrument, int midi, int hold, int variant), (float[] source, int offset, int length, bool half)> _notes = [];
-        readonly Dictionary<Instrument, List<NoteJob>> _jobs = [];
+        readonly Dictionary<NoteKey, Slot> _notes = [];
+        readonly Dictionary<Instrument, Jobs> _jobs = [];
         readonly List<Instrument> _order = [];
         readonly List<float[]> _buffers = [];
         float[]? _current;
@@ -295,8 +316,8 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
         /// </summary>
         public (float[] source, int offset, int length, bool half) Get(Instrument instrument, int midi, int hold, int variant)
         {
-            var key = (instrument, midi, hold, variant);
-            if (_notes.TryGetValue(key, out var note)) return note;
+            var key = new NoteKey(instrument, midi, hold, variant);
+            if (_notes.TryGetValue(key, out var slot)) return (slot.Source, slot.Offset, slot.Length, slot.Half);
             var length = instrument.Frames(midi, hold);
             var half = instrument.HalfRateNotes;
             var stored = half ? length / 2 : length;
@@ -308,19 +329,35 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
             }
             if (!_jobs.TryGetValue(instrument, out var jobs))
             {
-                _jobs[instrument] = jobs = [];
+                _jobs[instrument] = jobs = new Jobs();
                 _order.Add(instrument);
             }
             jobs.Add(instrument.Job(midi, hold, variant, _current, _used, half: half));
-            note = (_current, _used, length, half);
+            _notes[key] = new Slot(_current, _used, length, half);
             _used += stored;
-            _notes[key] = note;
-            return note;
+            return (_current, _used - stored, length, half);
         }
 
         public void RenderAll()
         {
-            foreach (var instrument in _order) instrument.Render(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_jobs[instrument]));
+            foreach (var instrument in _order) instrument.Render(_jobs[instrument].All);
+        }
+
+        sealed record Slot(float[] Source, int Offset, int Length, bool Half);
+
+        /// <summary>One instrument's notes to render, in the order they were asked for.</summary>
+        sealed class Jobs
+        {
+            NoteJob[] _jobs = new NoteJob[16];
+            int _count;
+
+            public ReadOnlySpan<NoteJob> All => _jobs.AsSpan(0, _count);
+
+            public void Add(NoteJob job)
+            {
+                if (_count == _jobs.Length) Array.Resize(ref _jobs, 2 * _count);
+                _jobs[_count++] = job;
+            }
         }
 
         public void Release()
@@ -340,7 +377,18 @@ internal readonly record struct NoteEvent(double Beat, int Midi, double Beats, f
 /// <summary>One instrument's notes in a song, placed by beat (0 is the loop's start).</summary>
 internal sealed class Track(Song song, Instrument instrument, float gain, float pan, int stem, float echo, int haas)
 {
-    internal readonly List<NoteEvent> Events = [];
+    NoteEvent[] _events = new NoteEvent[16];
+
+    /// <summary>The notes and hits so far, in the order they were added.</summary>
+    internal ReadOnlySpan<NoteEvent> Events => _events.AsSpan(0, EventCount);
+
+    internal int EventCount { get; private set; }
+
+    void AddEvent(NoteEvent e)
+    {
+        if (EventCount == _events.Length) Array.Resize(ref _events, 2 * _events.Length);
+        _events[EventCount++] = e;
+    }
 
     public Song Song { get; } = song;
     public Instrument Instrument { get; } = instrument;
@@ -355,7 +403,7 @@ internal sealed class Track(Song song, Instrument instrument, float gain, float 
 
     public Track Note(double beat, int midi, double beats, float velocity = 1)
     {
-        Events.Add(new NoteEvent(beat, midi, beats, velocity, 0));
+        AddEvent(new NoteEvent(beat, midi, beats, velocity, 0));
         return this;
     }
 
@@ -428,7 +476,7 @@ internal sealed class Track(Song song, Instrument instrument, float gain, float 
             {
                 'X' => 1f, 'x' => 0.8f, 'o' => 0.55f, '-' => 0.3f, _ => 0f,
             };
-            if (velocity > 0) Events.Add(new NoteEvent(b, (int)drum, 0, velocity, index % 3));
+            if (velocity > 0) AddEvent(new NoteEvent(b, (int)drum, 0, velocity, index % 3));
         }
         return this;
     }
