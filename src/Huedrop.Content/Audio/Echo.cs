@@ -80,9 +80,9 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
     /// <summary>
     /// The delay runs a stretch at a time: within one turn of the line every sample it puts out was written a
     /// turn before, so the outputs go into the mix eight at a time, the damping low-passes run eight samples
-    /// at a time too, and the feedback goes back into the line eight at a time.
+    /// at a time too, and the feedback goes back into the line eight at a time. It only strings those steps
+    /// together, a few hundred times a loop, so the quick first compile serves.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void Run(ISend send, float[] dst, int frames, int rate, bool loop)
     {
         if (frames == 0) return;

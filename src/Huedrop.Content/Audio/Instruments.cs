@@ -619,7 +619,20 @@ internal sealed class DrumKit : SerialInstrument
     public float SnareTone = 190;
     public float TomHz = 120;
 
-    const int Block = 64;
+    // Long blocks: each hit only strings shared steps together, so it is left to the quick first compile,
+    // and few trips round its loop keep it there; its blocks live in one scratch array rather than on the
+    // stack, which would force a full compile.
+    const int Block = 256;
+
+    [ThreadStatic] static float[]? _scratch;
+
+    /// <summary>Room for <paramref name="blocks"/> blocks, reused by every hit rendered on this thread.</summary>
+    static float[] Scratch(int blocks)
+    {
+        var s = _scratch;
+        if (s is null || s.Length < blocks * Block) _scratch = s = new float[8 * Block];
+        return s;
+    }
 
     public float[] Hit(Drum d, int variant) => Note((int)d, 1, variant);
 
@@ -713,15 +726,14 @@ internal sealed class DrumKit : SerialInstrument
         for (; j < dst.Length; j++) dst[j] = Osc.Sin(phase[j]);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Kick(Noise n, Span<float> o, float hz, float decay)
     {
         var click = new Svf(FilterMode.High, 3000, 0.7f, Rate);
         Fall body = new(decay), tick = new(0.004f);
         var sweepMul = MathF.Exp(-1f / (0.035f * Rate));
         float ph = 0, sweep = 1;
-        Span<float> c = stackalloc float[Block], p = stackalloc float[Block], b = stackalloc float[Block],
-            t = stackalloc float[Block], r = stackalloc float[Block];
+        var scratch = Scratch(5);
+        Span<float> c = scratch.AsSpan(0 * Block, Block), p = scratch.AsSpan(1 * Block, Block), b = scratch.AsSpan(2 * Block, Block), t = scratch.AsSpan(3 * Block, Block), r = scratch.AsSpan(4 * Block, Block);
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
@@ -800,7 +812,6 @@ internal sealed class DrumKit : SerialInstrument
         phase = ph;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Snare(Noise n, Span<float> o, float tone)
     {
         var hp = new Svf(FilterMode.High, 1400, 0.7f, Rate);
@@ -808,8 +819,8 @@ internal sealed class DrumKit : SerialInstrument
         Fall toneFall = new(0.05f), rattle = new(0.09f);
         var bendMul = MathF.Exp(-1f / (0.01f * Rate));
         float p1 = 0, p2 = 0, bend = 1;
-        Span<float> x = stackalloc float[Block], a = stackalloc float[Block], q = stackalloc float[Block],
-            e1 = stackalloc float[Block], e2 = stackalloc float[Block], r = stackalloc float[Block];
+        var scratch = Scratch(6);
+        Span<float> x = scratch.AsSpan(0 * Block, Block), a = scratch.AsSpan(1 * Block, Block), q = scratch.AsSpan(2 * Block, Block), e1 = scratch.AsSpan(3 * Block, Block), e2 = scratch.AsSpan(4 * Block, Block), r = scratch.AsSpan(5 * Block, Block);
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
@@ -831,14 +842,14 @@ internal sealed class DrumKit : SerialInstrument
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Clap(Noise n, Span<float> o)
     {
         var bp = new Svf(FilterMode.Band, 1300, 1.6f, Rate);
         var burst = (int)(0.009f * Rate);
         var slap = new Fall(0.003f);
         var room = new Fall(0.1f);
-        Span<float> x = stackalloc float[Block], e = stackalloc float[Block], r = stackalloc float[Block];
+        var scratch = Scratch(3);
+        Span<float> x = scratch.AsSpan(0 * Block, Block), e = scratch.AsSpan(1 * Block, Block), r = scratch.AsSpan(2 * Block, Block);
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
@@ -869,13 +880,13 @@ internal sealed class DrumKit : SerialInstrument
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Hat(Noise n, Span<float> o, float decay, float cutoff)
     {
         var hp = new Svf(FilterMode.High, cutoff, 0.9f, Rate);
         var bp = new Svf(FilterMode.Band, 10000, 1.2f, Rate);
         var fall = new Fall(decay);
-        Span<float> x = stackalloc float[Block], z = stackalloc float[Block], e = stackalloc float[Block], r = stackalloc float[Block];
+        var scratch = Scratch(4);
+        Span<float> x = scratch.AsSpan(0 * Block, Block), z = scratch.AsSpan(1 * Block, Block), e = scratch.AsSpan(2 * Block, Block), r = scratch.AsSpan(3 * Block, Block);
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
@@ -892,13 +903,13 @@ internal sealed class DrumKit : SerialInstrument
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Shaker(Noise n, Span<float> o)
     {
         var hp = new Svf(FilterMode.High, 6000, 0.8f, Rate);
         var rise = 0.012f * Rate;
         var fall = new Fall(0.025f);
-        Span<float> x = stackalloc float[Block], e = stackalloc float[Block];
+        var scratch = Scratch(2);
+        Span<float> x = scratch.AsSpan(0 * Block, Block), e = scratch.AsSpan(1 * Block, Block);
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
@@ -917,14 +928,13 @@ internal sealed class DrumKit : SerialInstrument
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Rim(Noise n, Span<float> o)
     {
         var bp = new Svf(FilterMode.Band, 2200, 3, Rate);
         var ph = 0f;
         var fall = new Fall(0.018f);
-        Span<float> x = stackalloc float[Block], p = stackalloc float[Block], e = stackalloc float[Block],
-            r = stackalloc float[Block];
+        var scratch = Scratch(4);
+        Span<float> x = scratch.AsSpan(0 * Block, Block), p = scratch.AsSpan(1 * Block, Block), e = scratch.AsSpan(2 * Block, Block), r = scratch.AsSpan(3 * Block, Block);
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
@@ -941,15 +951,14 @@ internal sealed class DrumKit : SerialInstrument
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Tom(Noise n, Span<float> o, float hz, float decay)
     {
         var lp = new Svf(FilterMode.Low, 900, 0.7f, Rate);
         float p1 = 0, p2 = 0, bend = 1;
         var bendMul = MathF.Exp(-1f / (0.03f * Rate));
         Fall ring = new(decay * 0.4f), body = new(decay), stick = new(0.012f);
-        Span<float> x = stackalloc float[Block], a = stackalloc float[Block], q = stackalloc float[Block], e1 = stackalloc float[Block],
-            e2 = stackalloc float[Block], e3 = stackalloc float[Block], r = stackalloc float[Block];
+        var scratch = Scratch(7);
+        Span<float> x = scratch.AsSpan(0 * Block, Block), a = scratch.AsSpan(1 * Block, Block), q = scratch.AsSpan(2 * Block, Block), e1 = scratch.AsSpan(3 * Block, Block), e2 = scratch.AsSpan(4 * Block, Block), e3 = scratch.AsSpan(5 * Block, Block), r = scratch.AsSpan(6 * Block, Block);
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
@@ -972,13 +981,13 @@ internal sealed class DrumKit : SerialInstrument
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Crash(Noise n, Span<float> o)
     {
         var hp = new Svf(FilterMode.High, 4200, 0.7f, Rate);
         var bp = new Svf(FilterMode.Band, 8500, 0.9f, Rate);
         var fall = new Fall(0.45f);
-        Span<float> x = stackalloc float[Block], z = stackalloc float[Block], e = stackalloc float[Block], r = stackalloc float[Block];
+        var scratch = Scratch(4);
+        Span<float> x = scratch.AsSpan(0 * Block, Block), z = scratch.AsSpan(1 * Block, Block), e = scratch.AsSpan(2 * Block, Block), r = scratch.AsSpan(3 * Block, Block);
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
@@ -996,12 +1005,12 @@ internal sealed class DrumKit : SerialInstrument
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Tick(Noise n, Span<float> o)
     {
         var hp = new Svf(FilterMode.High, 9000, 1.5f, Rate);
         var fall = new Fall(0.006f);
-        Span<float> x = stackalloc float[Block], e = stackalloc float[Block], r = stackalloc float[Block];
+        var scratch = Scratch(3);
+        Span<float> x = scratch.AsSpan(0 * Block, Block), e = scratch.AsSpan(1 * Block, Block), r = scratch.AsSpan(2 * Block, Block);
         for (var b0 = 0; b0 < o.Length; b0 += Block)
         {
             var m = Math.Min(Block, o.Length - b0);
