@@ -108,9 +108,6 @@ internal static class Vec
 {
     public const int Width = 8;
 
-    /// <summary>0, 1, … 7.</summary>
-    public static Vector256<float> Ramp => Vector256<float>.Indices;
-
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector256<float> Load(ReadOnlySpan<float> s, int i)
     {
@@ -127,9 +124,6 @@ internal static class Vec
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static Vector256<float> Fma(Vector256<float> a, Vector256<float> b, Vector256<float> c) => Vector256.MultiplyAddEstimate(a, b, c);
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    public static Vector256<float> Frac(Vector256<float> x) => x - Vector256.Floor(x);
 
     /// <summary>The polynomial sine of <see cref="Osc.Sin"/>, eight at a time.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -252,15 +246,9 @@ internal readonly record struct Adsr(float Attack, float Decay, float Sustain, f
         return hold + tail + 1;
     }
 
-    /// <summary>The envelope of a note held for <paramref name="hold"/> samples, sample by sample or a block at a time.</summary>
-    public Runner Start(int hold, int rate) => new(this, hold, rate);
-
-    /// <summary>Lands the very end of a note on zero over a few samples.</summary>
-    public static void FadeEnd(Span<float> note) => FadeEnd(note, note.Length, 64);
-
     /// <summary>
-    /// The same for the first <paramref name="note"/>.Length samples of a note <paramref name="length"/> long:
-    /// only the part of the fade that lies inside them.
+    /// Lands the very end of a note <paramref name="length"/> long on zero over a few samples, as far as the
+    /// first <paramref name="note"/>.Length samples of it reach.
     /// </summary>
     public static void FadeEnd(Span<float> note, int length, int fadeFrames)
     {
@@ -269,70 +257,6 @@ internal readonly record struct Adsr(float Attack, float Decay, float Sustain, f
         {
             var at = length - 1 - i;
             if (at < note.Length) note[at] *= (float)i / fade;
-        }
-    }
-
-    public struct Runner
-    {
-        readonly int _attack, _hold;
-        readonly float _sustain, _decayMul, _releaseMul;
-        readonly Vector256<float> _decayPowers, _releasePowers;
-        int _i;
-        float _level, _over; // _over: part of the way from sustain to peak still to decay
-
-        public Runner(Adsr env, int hold, int rate)
-        {
-            _attack = Math.Max(1, (int)(env.Attack * rate));
-            _hold = hold;
-            _sustain = env.Sustain;
-            _decayMul = env.Decay > 0 ? MathF.Exp(-1f / (env.Decay * rate)) : 0f;
-            _releaseMul = env.Release > 0 ? MathF.Exp(-1f / (env.Release * rate)) : 0f;
-            _decayPowers = Vec.Powers(_decayMul);
-            _releasePowers = Vec.Powers(_releaseMul);
-            _over = 1;
-        }
-
-        [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public float Next()
-        {
-            var i = _i++;
-            if (i >= _hold) return _level *= _releaseMul;
-            if (i < _attack) return _level = (float)(i + 1) / _attack * (_sustain + (1 - _sustain) * _over);
-            _over *= _decayMul;
-            return _level = _sustain + (1 - _sustain) * _over;
-        }
-
-        /// <summary>The next <paramref name="dst"/>.Length values of <see cref="Next"/>; decays and releases run eight at a time.</summary>
-        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-        public void Fill(Span<float> dst)
-        {
-            var j = 0;
-            while (j < dst.Length)
-            {
-                var i = _i;
-                var left = dst.Length - j;
-                if (i >= _hold)
-                {
-                    _level = Vec.Geometric(dst[j..], _level, _releaseMul, _releasePowers);
-                    _i += left;
-                    return;
-                }
-                if (i >= _attack)
-                {
-                    // Decay up to the release: the part above sustain falls geometrically.
-                    var n = Math.Min(left, _hold - i);
-                    var run = dst.Slice(j, n);
-                    _over = Vec.Geometric(run, _over, _decayMul, _decayPowers);
-                    var s = _sustain;
-                    var k = 1 - s;
-                    for (var q = 0; q < run.Length; q++) run[q] = s + k * run[q];
-                    _level = run[^1];
-                    _i += n;
-                    j += n;
-                    continue;
-                }
-                dst[j++] = Next();
-            }
         }
     }
 }
@@ -530,29 +454,6 @@ internal static class Stereo
         var i = 0;
         for (; i <= n - Vec.Width; i += Vec.Width) Vec.Store(Vec.Load(a, i) * Vec.Load(b, i), dst, i);
         for (; i < n; i++) dst[i] = a[i] * b[i];
-    }
-
-    /// <summary>Adds a mono sound into one channel at <paramref name="at"/>, wrapping around the end (a loop).</summary>
-    public static void AddWrapped(float[] channel, ReadOnlySpan<float> src, int at, float gain)
-    {
-        var frames = channel.Length;
-        var f = ((at % frames) + frames) % frames;
-        var i = 0;
-        while (i < src.Length)
-        {
-            var n = Math.Min(src.Length - i, frames - f);
-            MulAdd(channel.AsSpan(f, n), src.Slice(i, n), gain);
-            i += n;
-            f = 0;
-        }
-    }
-
-    /// <summary>Left and right channels into one interleaved buffer.</summary>
-    public static float[] Interleave(float[] left, float[] right)
-    {
-        var o = new float[2 * left.Length];
-        Interleave(left, right, o);
-        return o;
     }
 
     /// <summary>Left and right into <paramref name="dst"/>, which holds twice as many samples.</summary>

@@ -475,7 +475,10 @@ internal static class LaneGroups
     }
 }
 
-/// <summary>The envelope of <see cref="Adsr.Runner"/> for every lane: a shared attack, each lane let go at its own hold.</summary>
+/// <summary>
+/// The <see cref="Adsr"/> envelope for every lane: a linear attack shared by all, then each lane decays toward
+/// sustain until its own hold ends and releases from wherever it stands, each step one multiply.
+/// </summary>
 internal struct EnvelopeLanes(Adsr amp, Vector256<int> hold, int rate)
 {
     readonly int _attack = Math.Max(1, (int)(amp.Attack * rate));
@@ -630,11 +633,9 @@ internal sealed class DrumKit : SerialInstrument
     static float[] Scratch(int blocks)
     {
         var s = _scratch;
-        if (s is null || s.Length < blocks * Block) _scratch = s = new float[8 * Block];
+        if (s is null || s.Length < blocks * Block) _scratch = s = new float[Math.Max(8, blocks) * Block];
         return s;
     }
-
-    public float[] Hit(Drum d, int variant) => Note((int)d, 1, variant);
 
     protected override int Length(int midi, int hold) => Seconds((Drum)midi);
 
