@@ -25,6 +25,9 @@ for (var i = 0; i < args.Length; i++)
 }
 
 var clock = Stopwatch.StartNew();
+// First, while nothing is compiled yet: the one-core cost a player's start-up pays.
+var synthesis = MeasureSynthesis();
+Console.WriteLine($"sound synthesis on one core: {synthesis:0} ms (target under 500 ms) {(synthesis < 500 ? "ok" : "MISSED")}");
 var prep = MeasurePreparation();
 Console.WriteLine($"main scene content (art painted, sounds made, scene built): {prep:0} ms");
 
@@ -90,6 +93,14 @@ for (var r = 0; r + 1 < rows.Count; r += 2)
 }
 Console.WriteLine($"total time {clock.Elapsed.TotalSeconds:0.0} s");
 return ok ? 0 : 1;
+
+// Every clip made on this thread alone, in a fresh library: what start-up costs on one core.
+static double MeasureSynthesis()
+{
+    var sw = Stopwatch.StartNew();
+    SoundLibrary.Synthesize(new ContentLibrary(), parallel: false);
+    return sw.Elapsed.TotalMilliseconds;
+}
 
 static double MeasurePreparation()
 {
