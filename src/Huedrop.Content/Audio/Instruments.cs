@@ -881,10 +881,15 @@ internal sealed class DrumKit : SerialInstrument
         }
     }
 
-    static void Hat(Noise n, Span<float> o, float decay, float cutoff)
+    static void Hat(Noise n, Span<float> o, float decay, float cutoff) =>
+        Metal(n, o, new Svf(FilterMode.High, cutoff, 0.9f, Rate), new Svf(FilterMode.Band, 10000, 1.2f, Rate), decay, 0.0004f, 1, 0.6f, 0.8f);
+
+    /// <summary>
+    /// Cymbals: high-passed noise plus a band-passed ring of it, mixed as hiss × <paramref name="hiss"/> +
+    /// ring × <paramref name="ring"/>, under a short rise and a fall.
+    /// </summary>
+    static void Metal(Noise n, Span<float> o, Svf hp, Svf bp, float decay, float attack, float hiss, float ring, float level)
     {
-        var hp = new Svf(FilterMode.High, cutoff, 0.9f, Rate);
-        var bp = new Svf(FilterMode.Band, 10000, 1.2f, Rate);
         var fall = new Fall(decay);
         var scratch = Scratch(4);
         Span<float> x = scratch.AsSpan(0 * Block, Block), z = scratch.AsSpan(1 * Block, Block), e = scratch.AsSpan(2 * Block, Block), r = scratch.AsSpan(3 * Block, Block);
@@ -895,12 +900,13 @@ internal sealed class DrumKit : SerialInstrument
             x[..m].CopyTo(z);
             bp.Process(z[..m]);
             fall.Fill(e[..m]);
-            Rise(r[..m], b0, 0.0004f);
+            Rise(r[..m], b0, attack);
             var y = o.Slice(b0, m);
-            Stereo.MulAdd(x[..m], z[..m], 0.6f);
+            if (hiss != 1) Stereo.Scale(x[..m], hiss);
+            Stereo.MulAdd(x[..m], z[..m], ring);
             Stereo.Multiply(y, x[..m], e[..m]);
             Stereo.Multiply(y, y, r[..m]);
-            Stereo.Scale(y, 0.8f);
+            Stereo.Scale(y, level);
         }
     }
 
@@ -982,29 +988,8 @@ internal sealed class DrumKit : SerialInstrument
         }
     }
 
-    static void Crash(Noise n, Span<float> o)
-    {
-        var hp = new Svf(FilterMode.High, 4200, 0.7f, Rate);
-        var bp = new Svf(FilterMode.Band, 8500, 0.9f, Rate);
-        var fall = new Fall(0.45f);
-        var scratch = Scratch(4);
-        Span<float> x = scratch.AsSpan(0 * Block, Block), z = scratch.AsSpan(1 * Block, Block), e = scratch.AsSpan(2 * Block, Block), r = scratch.AsSpan(3 * Block, Block);
-        for (var b0 = 0; b0 < o.Length; b0 += Block)
-        {
-            var m = Math.Min(Block, o.Length - b0);
-            Svf.FilterNoise(ref n, ref hp, x[..m]);
-            x[..m].CopyTo(z);
-            bp.Process(z[..m]);
-            fall.Fill(e[..m]);
-            Rise(r[..m], b0, 0.001f);
-            var y = o.Slice(b0, m);
-            Stereo.Scale(x[..m], 0.6f);
-            Stereo.MulAdd(x[..m], z[..m], 1);
-            Stereo.Multiply(y, x[..m], e[..m]);
-            Stereo.Multiply(y, y, r[..m]);
-            Stereo.Scale(y, 0.7f);
-        }
-    }
+    static void Crash(Noise n, Span<float> o) =>
+        Metal(n, o, new Svf(FilterMode.High, 4200, 0.7f, Rate), new Svf(FilterMode.Band, 8500, 0.9f, Rate), 0.45f, 0.001f, 0.6f, 1, 0.7f);
 
     static void Tick(Noise n, Span<float> o)
     {
