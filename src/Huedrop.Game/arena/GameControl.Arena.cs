@@ -91,16 +91,9 @@ public partial class GameControl
                 _GlassObjects2.Add(null);
                 continue;
             }
-            var fighter = Scene.Copy(_GlassTemplate, Owner);
+            var fighter = CopyGlass("Small_Glass_Arena" + n.ToString(CultureInfo.InvariantCulture), trigger: false, plugCollider: false);
             _GlassObjects2.Add(fighter);
-            fighter.Tag = "ClientGlass";
-            fighter.Name = "Small_Glass_Arena" + n.ToString(CultureInfo.InvariantCulture);
             fighter.Layer = Layers.PlayerManual;
-
-            var own = fighter.GetComponent<CircleCollider>();
-            if (own is not null) own.IsTrigger = false;
-            var plug = PlugCollider(fighter);
-            if (plug is not null) plug.Enabled = false;
 
             fighter.LocalScale = new Vector2(0.8f, 0.8f);
 
@@ -124,9 +117,7 @@ public partial class GameControl
                     if (body.Children[s].GetComponent<SpriteRenderer>() is { } segment) segment.Color = ArenaPlayerColors[n];
             }
 
-            if (fighter.GetComponent<SpriteRenderer>() is { } sprite) sprite.Order = n;
-            var marker = fighter.ChildCount > 3 ? fighter.Children[3].GetComponent<SpriteRenderer>() : null;
-            if (marker is not null) marker.Order = 101;
+            SetDrawingOrders(fighter, n);
 
             fighter.SetActive(false);
         }

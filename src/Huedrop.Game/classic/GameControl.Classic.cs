@@ -51,14 +51,8 @@ public partial class GameControl
                 _GlassObjects.Add(null);
                 continue;
             }
-            var glass = Scene.Copy(_GlassTemplate, Owner);
+            var glass = CopyGlass("Small_Glass" + i.ToString(CultureInfo.InvariantCulture), trigger: true, plugCollider: true);
             _GlassObjects.Add(glass);
-            glass.Tag = "ClientGlass";
-            glass.Name = "Small_Glass" + i.ToString(CultureInfo.InvariantCulture);
-            var own = glass.GetComponent<CircleCollider>();
-            if (own is not null) own.IsTrigger = true;
-            var plug = PlugCollider(glass);
-            if (plug is not null) plug.Enabled = true;
             var script = glass.GetComponent<SmallGlassScript>();
             if (script is not null)
             {
@@ -66,15 +60,36 @@ public partial class GameControl
                 script._WiredPos = i;
             }
             SetArenaBehaviour(glass, false);
-            var sprite = glass.GetComponent<SpriteRenderer>();
-            if (sprite is not null) sprite.Order = i;
-            var marker = glass.ChildCount > 3 ? glass.Children[3].GetComponent<SpriteRenderer>() : null;
-            if (marker is not null) marker.Order = 101;
+            SetDrawingOrders(glass, i);
             glass.SetActive(false);
         }
     }
 
     float GoalPeriodLength => _TestingGame ? 5 : _TimeLeftUntilGoal;
+
+    /// <summary>
+    /// A copy of the glass template under the controller's object (both modes make theirs this way): tagged
+    /// "ClientGlass", named, its own circle collider a trigger or solid, its plug's collider on or off.
+    /// </summary>
+    SceneObject CopyGlass(string name, bool trigger, bool plugCollider)
+    {
+        var glass = Scene!.Copy(_GlassTemplate!, Owner);
+        glass.Tag = "ClientGlass";
+        glass.Name = name;
+        var own = glass.GetComponent<CircleCollider>();
+        if (own is not null) own.IsTrigger = trigger;
+        var plug = PlugCollider(glass);
+        if (plug is not null) plug.Enabled = plugCollider;
+        return glass;
+    }
+
+    /// <summary>The glass's own sprite at <paramref name="order"/>, its disarmed marker above everything.</summary>
+    static void SetDrawingOrders(SceneObject glass, int order)
+    {
+        if (glass.GetComponent<SpriteRenderer>() is { } sprite) sprite.Order = order;
+        var marker = glass.ChildCount > 3 ? glass.Children[3].GetComponent<SpriteRenderer>() : null;
+        if (marker is not null) marker.Order = 101;
+    }
 
     static CircleCollider? PlugCollider(SceneObject glass)
     {
