@@ -4,15 +4,6 @@ using Huedrop.Engine;
 
 namespace Huedrop.Content;
 
-/// <summary>How long building the sounds took.</summary>
-/// <param name="Seconds">Wall-clock time of the whole build.</param>
-/// <param name="CpuSeconds">
-/// Sum of the time of every job: what the build costs on one core when it runs with <c>parallel: false</c>; jobs
-/// run side by side slow one another down (compiling, first touches of memory), so their sum is then larger.
-/// </param>
-/// <param name="Jobs">Seconds per job (a music loop, or one effect), by clip name.</param>
-public sealed record SoundBuildReport(double Seconds, double CpuSeconds, int Clips, long Frames, IReadOnlyDictionary<string, double> Jobs);
-
 /// <summary>
 /// Synthesises every clip of <see cref="ClipNames"/> into a <see cref="ContentLibrary"/> and sets up the
 /// mixer's arena groups and the snapshots of <see cref="MixNames"/>. Everything is made from code with
