@@ -1,7 +1,7 @@
 using Huedrop.Content.Audio;
 using Huedrop.Engine;
 
-namespace Huedrop.Content.Tests.Audio;
+namespace Huedrop.Content.Tests.Audio.Recipes;
 
 [Collection(SoundCollection.Name)]
 public class EffectTests(SoundFixture sounds)
