@@ -9,11 +9,11 @@ internal static class ArenaSounds
     public static float[] FighterExplode()
     {
         var o = Buffer(1.4f);
-        Add(o, Sweep(0.6f, Wave.Sine, 150, 40, 0.2f, 0.001f, 0.16f), 0, 1.0f);
-        Add(o, NoiseBurst(1.2f, FilterMode.Low, 6000, 180, 0.9f, 0.001f, 0.28f, 61), 0, 0.9f, -0.15f);
-        Add(o, NoiseBurst(1.2f, FilterMode.Low, 5000, 220, 0.9f, 0.002f, 0.25f, 63), 0, 0.9f, 0.15f);
-        Add(o, Crackle(1.2f, 1.5f, 0.35f, 65), 0.03f, 0.5f, -0.3f);
-        return Finish(o, 0.93f, new Echo(0.17f, 0.3f, 0.5f), 0.2f, 1.5f);
+        Add(o, Sweep(length: 0.6f, Wave.Sine, fromHz: 150, toHz: 40, glide: 0.2f, attack: 0.001f, decay: 0.16f), at: 0, gain: 1.0f);
+        Add(o, NoiseBurst(length: 1.2f, FilterMode.Low, fromHz: 6000, toHz: 180, q: 0.9f, attack: 0.001f, decay: 0.28f, seed: 61), at: 0, gain: 0.9f, pan: -0.15f);
+        Add(o, NoiseBurst(length: 1.2f, FilterMode.Low, fromHz: 5000, toHz: 220, q: 0.9f, attack: 0.002f, decay: 0.25f, seed: 63), at: 0, gain: 0.9f, pan: 0.15f);
+        Add(o, Crackle(length: 1.2f, density: 1.5f, decay: 0.35f, seed: 65), at: 0.03f, gain: 0.5f, pan: -0.3f);
+        return Finish(o, peak: 0.93f, new Echo(Seconds: 0.17f, Feedback: 0.3f, Damp: 0.5f), echoSend: 0.2f, drive: 1.5f);
     }
 
     /// <summary>
@@ -23,11 +23,11 @@ internal static class ArenaSounds
     public static float[] FighterBump()
     {
         var o = Buffer(0.22f);
-        Add(o, Sweep(0.2f, Wave.Sine, 260, 150, 0.05f, 0.001f, 0.05f), 0, 0.8f);
-        Add(o, Sweep(0.12f, Wave.Triangle, 1300, 900, 0.04f, 0.0005f, 0.025f), 0, 0.5f);
-        Add(o, NoiseBurst(0.08f, FilterMode.Band, 2500, 1200, 2, 0.0005f, 0.01f, 71), 0, 0.7f);
-        Add(o, Sweep(0.15f, Wave.Square, 520, 400, 0.05f, 0.0005f, 0.03f), 0, 0.18f);
-        return Finish(o, 0.85f, drive: 1.2f);
+        Add(o, Sweep(length: 0.2f, Wave.Sine, fromHz: 260, toHz: 150, glide: 0.05f, attack: 0.001f, decay: 0.05f), at: 0, gain: 0.8f);
+        Add(o, Sweep(length: 0.12f, Wave.Triangle, fromHz: 1300, toHz: 900, glide: 0.04f, attack: 0.0005f, decay: 0.025f), at: 0, gain: 0.5f);
+        Add(o, NoiseBurst(length: 0.08f, FilterMode.Band, fromHz: 2500, toHz: 1200, q: 2, attack: 0.0005f, decay: 0.01f, seed: 71), at: 0, gain: 0.7f);
+        Add(o, Sweep(length: 0.15f, Wave.Square, fromHz: 520, toHz: 400, glide: 0.05f, attack: 0.0005f, decay: 0.03f), at: 0, gain: 0.18f);
+        return Finish(o, peak: 0.85f, drive: 1.2f);
     }
 
     /// <summary>The level start: three countdown beeps and a brass hit with a cymbal.</summary>
@@ -39,8 +39,8 @@ internal static class ArenaSounds
         // Three countdown beeps and the high one over the hit.
         Play(o, beep,
         [
-            new(e5, (int)(0.1f * Rate), 0, 0.45f), new(e5, (int)(0.1f * Rate), 0.3f, 0.45f), new(e5, (int)(0.1f * Rate), 0.6f, 0.45f),
-            new(Pitch.Parse("A5"), (int)(0.5f * Rate), 0.9f, 0.35f),
+            new(e5, Hold: Samples(0.1f), At: 0, Gain: 0.45f), new(e5, Hold: Samples(0.1f), At: 0.3f, Gain: 0.45f), new(e5, Hold: Samples(0.1f), At: 0.6f, Gain: 0.45f),
+            new(Pitch.Parse("A5"), Hold: Samples(0.5f), At: 0.9f, Gain: 0.35f),
         ]);
         var brass = new SynthPatch
         {
@@ -49,12 +49,12 @@ internal static class ArenaSounds
         };
         var chord = Pitch.Chord("A3 E4 A4 C#5 E5");
         var tones = new Tone[chord.Length];
-        for (var i = 0; i < chord.Length; i++) tones[i] = new(chord[i], (int)(0.7f * Rate), 0.9f, 0.35f, chord[i] % 2 == 0 ? -0.2f : 0.2f, 150);
+        for (var i = 0; i < chord.Length; i++) tones[i] = new(chord[i], Hold: Samples(0.7f), At: 0.9f, Gain: 0.35f, Pan: chord[i] % 2 == 0 ? -0.2f : 0.2f, Haas: 150);
         Play(o, brass, tones);
         var kit = new DrumKit { TomHz = 90 };
-        Play(o, kit, Drum.Timpani, 0, 0.9f, 0.8f);
-        Play(o, kit, Drum.Crash, 0, 0.9f, 0.5f, 0.3f);
-        return Finish(o, 0.9f, new Echo(0.2f, 0.3f, 0.5f), 0.2f);
+        Play(o, kit, Drum.Timpani, variant: 0, at: 0.9f, gain: 0.8f);
+        Play(o, kit, Drum.Crash, variant: 0, at: 0.9f, gain: 0.5f, pan: 0.3f);
+        return Finish(o, peak: 0.9f, new Echo(Seconds: 0.2f, Feedback: 0.3f, Damp: 0.5f), echoSend: 0.2f);
     }
 
     /// <summary>
@@ -92,20 +92,20 @@ internal static class ArenaSounds
         for (var i = 0; i < notes.Length; i++)
         {
             var last = i == notes.Length - 1;
-            tones[i] = new(notes[i], (int)((last ? 0.25f : step[player]) * Rate), i * step[player], last ? 0.55f : 0.45f, pan);
+            tones[i] = new(notes[i], Hold: Samples(last ? 0.25f : step[player]), At: i * step[player], Gain: last ? 0.55f : 0.45f, Pan: pan);
         }
         Play(o, voice, tones);
-        return Finish(o, 0.85f, new Echo(0.11f, 0.3f, 0.5f), 0.3f);
+        return Finish(o, peak: 0.85f, new Echo(Seconds: 0.11f, Feedback: 0.3f, Damp: 0.5f), echoSend: 0.3f);
     }
 
     /// <summary>A player leaving the line-up: a falling two-note bloop.</summary>
     public static float[] Leave()
     {
         var o = Buffer(0.5f);
-        Add(o, Sweep(0.2f, Wave.Triangle, Osc.MidiToHz(Pitch.Parse("G5")), Osc.MidiToHz(Pitch.Parse("E5")), 0.05f, 0.003f, 0.08f), 0, 0.6f);
-        Add(o, Sweep(0.35f, Wave.Triangle, Osc.MidiToHz(Pitch.Parse("D5")), Osc.MidiToHz(Pitch.Parse("G4")), 0.18f, 0.003f, 0.12f), 0.13f, 0.6f);
-        Add(o, Sweep(0.35f, Wave.Sine, Osc.MidiToHz(Pitch.Parse("D4")), Osc.MidiToHz(Pitch.Parse("G3")), 0.18f, 0.003f, 0.12f), 0.13f, 0.4f);
-        return Finish(o, 0.8f, new Echo(0.12f, 0.25f, 0.5f), 0.2f);
+        Add(o, Sweep(length: 0.2f, Wave.Triangle, fromHz: Osc.MidiToHz(Pitch.Parse("G5")), toHz: Osc.MidiToHz(Pitch.Parse("E5")), glide: 0.05f, attack: 0.003f, decay: 0.08f), at: 0, gain: 0.6f);
+        Add(o, Sweep(length: 0.35f, Wave.Triangle, fromHz: Osc.MidiToHz(Pitch.Parse("D5")), toHz: Osc.MidiToHz(Pitch.Parse("G4")), glide: 0.18f, attack: 0.003f, decay: 0.12f), at: 0.13f, gain: 0.6f);
+        Add(o, Sweep(length: 0.35f, Wave.Sine, fromHz: Osc.MidiToHz(Pitch.Parse("D4")), toHz: Osc.MidiToHz(Pitch.Parse("G3")), glide: 0.18f, attack: 0.003f, decay: 0.12f), at: 0.13f, gain: 0.4f);
+        return Finish(o, peak: 0.8f, new Echo(Seconds: 0.12f, Feedback: 0.25f, Damp: 0.5f), echoSend: 0.2f);
     }
 
     /// <summary>One step of the ranking ceremony: a drum hit under a bright chime.</summary>
@@ -113,13 +113,13 @@ internal static class ArenaSounds
     {
         var o = Buffer(1.3f);
         var kit = new DrumKit { TomHz = 110 };
-        Play(o, kit, Drum.Timpani, 1, 0, 0.9f);
-        Play(o, kit, Drum.OpenHat, 1, 0, 0.25f, 0.3f);
+        Play(o, kit, Drum.Timpani, variant: 1, at: 0, gain: 0.9f);
+        Play(o, kit, Drum.OpenHat, variant: 1, at: 0, gain: 0.25f, pan: 0.3f);
         var chime = new FmPatch { ModRatio = 3.5f, Index = 1.5f, IndexDecay = 0.15f, Partial2Ratio = 2, Partial2Mix = 0.3f, Amp = new(0.001f, 0.6f, 0, 0.4f) };
         var notes = Pitch.Chord("C6 E6 G6");
         var tones = new Tone[notes.Length];
-        for (var i = 0; i < notes.Length; i++) tones[i] = new(notes[i], (int)(0.2f * Rate), 0.02f + i * 0.03f, 0.4f, (i - 1) * 0.4f);
+        for (var i = 0; i < notes.Length; i++) tones[i] = new(notes[i], Hold: Samples(0.2f), At: 0.02f + i * 0.03f, Gain: 0.4f, Pan: (i - 1) * 0.4f);
         Play(o, chime, tones);
-        return Finish(o, 0.9f, new Echo(0.18f, 0.35f, 0.5f), 0.3f);
+        return Finish(o, peak: 0.9f, new Echo(Seconds: 0.18f, Feedback: 0.35f, Damp: 0.5f), echoSend: 0.3f);
     }
 }

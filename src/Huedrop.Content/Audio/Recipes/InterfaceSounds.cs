@@ -9,20 +9,20 @@ internal static class InterfaceSounds
     public static float[] ButtonPress()
     {
         var o = Buffer(0.1f);
-        Add(o, NoiseBurst(0.02f, FilterMode.Band, 3200, 2500, 1.5f, 0.0003f, 0.003f, 81), 0, 0.6f);
-        Add(o, Sweep(0.08f, Wave.Sine, 1250, 1050, 0.02f, 0.0008f, 0.018f), 0, 0.6f);
-        Add(o, Sweep(0.06f, Wave.Sine, 320, 220, 0.03f, 0.0008f, 0.015f), 0, 0.5f);
-        return Finish(o, 0.6f);
+        Add(o, NoiseBurst(length: 0.02f, FilterMode.Band, fromHz: 3200, toHz: 2500, q: 1.5f, attack: 0.0003f, decay: 0.003f, seed: 81), at: 0, gain: 0.6f);
+        Add(o, Sweep(length: 0.08f, Wave.Sine, fromHz: 1250, toHz: 1050, glide: 0.02f, attack: 0.0008f, decay: 0.018f), at: 0, gain: 0.6f);
+        Add(o, Sweep(length: 0.06f, Wave.Sine, fromHz: 320, toHz: 220, glide: 0.03f, attack: 0.0008f, decay: 0.015f), at: 0, gain: 0.5f);
+        return Finish(o, peak: 0.6f);
     }
 
     /// <summary>The title creature, tapped: a cute two-part chirp ("bwee-oop").</summary>
     public static float[] TitleTap()
     {
         var o = Buffer(0.4f);
-        Add(o, Sweep(0.14f, Wave.Sine, 620, 1500, 0.09f, 0.004f, 0.08f, 18, 0.4f), 0, 0.7f);
-        Add(o, Sweep(0.14f, Wave.Triangle, 1240, 3000, 0.09f, 0.004f, 0.06f, 18, 0.4f), 0, 0.12f);
-        Add(o, Sweep(0.22f, Wave.Sine, 1400, 820, 0.12f, 0.006f, 0.07f, 22, 0.5f), 0.12f, 0.7f);
-        Add(o, Sweep(0.22f, Wave.Triangle, 2800, 1640, 0.12f, 0.006f, 0.05f, 22, 0.5f), 0.12f, 0.1f);
-        return Finish(o, 0.8f, new Echo(0.09f, 0.2f, 0.5f), 0.15f);
+        Add(o, Sweep(length: 0.14f, Wave.Sine, fromHz: 620, toHz: 1500, glide: 0.09f, attack: 0.004f, decay: 0.08f, vibratoHz: 18, vibratoSemis: 0.4f), at: 0, gain: 0.7f);
+        Add(o, Sweep(length: 0.14f, Wave.Triangle, fromHz: 1240, toHz: 3000, glide: 0.09f, attack: 0.004f, decay: 0.06f, vibratoHz: 18, vibratoSemis: 0.4f), at: 0, gain: 0.12f);
+        Add(o, Sweep(length: 0.22f, Wave.Sine, fromHz: 1400, toHz: 820, glide: 0.12f, attack: 0.006f, decay: 0.07f, vibratoHz: 22, vibratoSemis: 0.5f), at: 0.12f, gain: 0.7f);
+        Add(o, Sweep(length: 0.22f, Wave.Triangle, fromHz: 2800, toHz: 1640, glide: 0.12f, attack: 0.006f, decay: 0.05f, vibratoHz: 22, vibratoSemis: 0.5f), at: 0.12f, gain: 0.1f);
+        return Finish(o, peak: 0.8f, new Echo(Seconds: 0.09f, Feedback: 0.2f, Damp: 0.5f), echoSend: 0.15f);
     }
 }

@@ -3,7 +3,10 @@ using System.Runtime.Intrinsics;
 
 namespace Huedrop.Content.Audio;
 
-/// <summary>Building blocks for one-shot effects: mono layers (sweeps, filtered noise, crackle) mixed into a stereo buffer.</summary>
+/// <summary>
+/// Building blocks for one-shot effects: mono layers (sweeps, filtered noise, crackle) mixed into a stereo buffer.
+/// Times and lengths are in seconds, frequencies in Hz; the effects pass their numbers by name.
+/// </summary>
 internal static class SfxKit
 {
     public const int Rate = Instrument.Rate;
@@ -12,35 +15,38 @@ internal static class SfxKit
 
     public static float[] Mono(float seconds) => new float[(int)(seconds * Rate)];
 
-    /// <summary>Adds a mono layer at <paramref name="atSeconds"/>, cut at the buffer's end.</summary>
-    public static void Add(float[] dst, ReadOnlySpan<float> mono, float atSeconds, float gain, float pan = 0, int haas = 0) =>
-        Stereo.AddMono(dst, mono, (int)(atSeconds * Rate), gain, pan, false, haas);
+    /// <summary>Samples in <paramref name="seconds"/>, for the held length of a <see cref="Tone"/>.</summary>
+    public static int Samples(float seconds) => (int)(seconds * Rate);
 
-    /// <summary>Adds a stereo layer at <paramref name="atSeconds"/>, cut at the buffer's end.</summary>
-    public static void AddStereo(float[] dst, float[] stereo, float atSeconds, float gain)
+    /// <summary>Adds a mono layer <paramref name="at"/> seconds in, cut at the buffer's end; <paramref name="haas"/> delays the right channel by that many samples.</summary>
+    public static void Add(float[] dst, ReadOnlySpan<float> mono, float at, float gain, float pan = 0, int haas = 0) =>
+        Stereo.AddMono(dst, mono, (int)(at * Rate), gain, pan, false, haas);
+
+    /// <summary>Adds a stereo layer <paramref name="at"/> seconds in, cut at the buffer's end.</summary>
+    public static void AddStereo(float[] dst, float[] stereo, float at, float gain)
     {
-        var at = (int)(atSeconds * Rate);
-        var n = Math.Min(stereo.Length / 2, dst.Length / 2 - at);
-        if (n > 0) Stereo.MulAdd(dst.AsSpan(2 * at, 2 * n), stereo.AsSpan(0, 2 * n), gain);
+        var frame = (int)(at * Rate);
+        var n = Math.Min(stereo.Length / 2, dst.Length / 2 - frame);
+        if (n > 0) Stereo.MulAdd(dst.AsSpan(2 * frame, 2 * n), stereo.AsSpan(0, 2 * n), gain);
     }
 
     /// <summary>
-    /// Adds a note of <paramref name="instrument"/> at <paramref name="atSeconds"/>. A note that would run past the
-    /// buffer's end is rendered only as far as it is heard.
+    /// Adds a note of <paramref name="instrument"/> <paramref name="at"/> seconds in, held <paramref name="hold"/>
+    /// samples. A note that would run past the buffer's end is rendered only as far as it is heard.
     /// </summary>
-    public static void Play(float[] dst, Instrument instrument, int midi, int hold, float atSeconds, float gain, float pan = 0, int haas = 0, int variant = 0)
+    public static void Play(float[] dst, Instrument instrument, int midi, int hold, float at, float gain, float pan = 0, int haas = 0, int variant = 0)
     {
-        var at = (int)(atSeconds * Rate);
-        var room = dst.Length / 2 - at - Math.Min(haas, 0);
+        var frame = (int)(at * Rate);
+        var room = dst.Length / 2 - frame - Math.Min(haas, 0);
         if (room <= 0) return;
         if (instrument.Frames(midi, hold) <= room)
         {
-            Stereo.AddMono(dst, instrument.Note(midi, hold, variant), at, gain, pan, false, haas);
+            Stereo.AddMono(dst, instrument.Note(midi, hold, variant), frame, gain, pan, false, haas);
             return;
         }
         var part = new float[room];
         instrument.Render(instrument.Job(midi, hold, variant, part, 0, room));
-        Stereo.AddMono(dst, part, at, gain, pan, false, haas);
+        Stereo.AddMono(dst, part, frame, gain, pan, false, haas);
     }
 
     /// <summary>
@@ -69,9 +75,9 @@ internal static class SfxKit
         }
     }
 
-    /// <summary>A drum hit at <paramref name="atSeconds"/>, rendered only as far as it is heard.</summary>
-    public static void Play(float[] dst, DrumKit kit, Drum drum, int variant, float atSeconds, float gain, float pan = 0) =>
-        Play(dst, kit, (int)drum, 1, atSeconds, gain, pan, 0, variant);
+    /// <summary>A drum hit <paramref name="at"/> seconds in, rendered only as far as it is heard.</summary>
+    public static void Play(float[] dst, DrumKit kit, Drum drum, int variant, float at, float gain, float pan = 0) =>
+        Play(dst, kit, (int)drum, 1, at, gain, pan, 0, variant);
 
     /// <summary>Attack then exponential decay, as a running value: cheap per sample.</summary>
     struct Env(float attack, float decay)
@@ -95,14 +101,17 @@ internal static class SfxKit
 
     const int Block = 64;
 
-    /// <summary>A tone gliding exponentially from <paramref name="hz0"/> to <paramref name="hz1"/> over <paramref name="glide"/> seconds, with an attack and exponential decay.</summary>
+    /// <summary>
+    /// A tone <paramref name="length"/> long gliding exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/>
+    /// over <paramref name="glide"/>, with an attack and exponential decay (its time constant), and an optional vibrato.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Sweep(float seconds, Wave wave, float hz0, float hz1, float glide, float attack, float decay,
+    public static float[] Sweep(float length, Wave wave, float fromHz, float toHz, float glide, float attack, float decay,
         float vibratoHz = 0, float vibratoSemis = 0)
     {
-        var o = Mono(seconds);
-        var glide0 = new Glide { Hz = hz0, Frames = Math.Max(1, (int)(glide * Rate)), VibratoHz = vibratoHz, VibratoDepth = MathF.Pow(2, vibratoSemis / 12) - 1 };
-        glide0.Step = MathF.Pow(hz1 / hz0, 1f / glide0.Frames);
+        var o = Mono(length);
+        var glide0 = new Glide { Hz = fromHz, Frames = Math.Max(1, (int)(glide * Rate)), VibratoHz = vibratoHz, VibratoDepth = MathF.Pow(2, vibratoSemis / 12) - 1 };
+        glide0.Step = MathF.Pow(toHz / fromHz, 1f / glide0.Frames);
         var env = new Env(attack, decay);
         Span<float> ph = stackalloc float[Block], dt = stackalloc float[Block], e = stackalloc float[Block];
         for (var b0 = 0; b0 < o.Length; b0 += Block)
@@ -155,19 +164,22 @@ internal static class SfxKit
         for (; j < dst.Length; j++) dst[j] = Osc.Sample(wave, phase[j], step[j]) * env[j];
     }
 
-    /// <summary>Noise through a filter whose cutoff moves exponentially from <paramref name="cut0"/> to <paramref name="cut1"/> over the sound.</summary>
+    /// <summary>
+    /// Noise <paramref name="length"/> long through a filter whose cutoff moves exponentially from <paramref name="fromHz"/>
+    /// to <paramref name="toHz"/> over the sound, with an attack and exponential decay.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] NoiseBurst(float seconds, FilterMode mode, float cut0, float cut1, float q, float attack, float decay, uint seed)
+    public static float[] NoiseBurst(float length, FilterMode filter, float fromHz, float toHz, float q, float attack, float decay, uint seed)
     {
-        var o = Mono(seconds);
+        var o = Mono(length);
         var n = new Noise(seed);
-        var f = new Svf(mode, cut0, q, Rate);
+        var f = new Svf(filter, fromHz, q, Rate);
         var env = new Env(attack, decay);
         Span<float> e = stackalloc float[32];
         for (var b0 = 0; b0 < o.Length; b0 += 32)
         {
             var m = Math.Min(32, o.Length - b0);
-            f.Set(cut0 * MathF.Pow(cut1 / cut0, (float)b0 / o.Length), q, Rate);
+            f.Set(fromHz * MathF.Pow(toHz / fromHz, (float)b0 / o.Length), q, Rate);
             var y = o.AsSpan(b0, m);
             Svf.FilterNoise(ref n, ref f, y);
             env.Fill(e[..m]);
@@ -176,27 +188,27 @@ internal static class SfxKit
         return FadeEnd(o);
     }
 
-    /// <summary>A rising wash: noise through a band-pass sweeping exponentially from <paramref name="cut0"/> to <paramref name="cut1"/>, swelling with the square of time.</summary>
+    /// <summary>A rising wash: noise through a band-pass sweeping exponentially from <paramref name="fromHz"/> to <paramref name="toHz"/>, swelling with the square of time.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Riser(float seconds, float cut0, float cut1, float q, uint seed)
+    public static float[] Riser(float length, float fromHz, float toHz, float q, uint seed)
     {
-        var o = Mono(seconds);
+        var o = Mono(length);
         var n = new Noise(seed);
-        var bp = new Svf(FilterMode.Band, cut0, q, Rate);
+        var bp = new Svf(FilterMode.Band, fromHz, q, Rate);
         for (var i = 0; i < o.Length; i++)
         {
             var k = (float)i / o.Length;
-            if (i % 32 == 0) bp.Set(cut0 * MathF.Pow(cut1 / cut0, k), q, Rate);
+            if (i % 32 == 0) bp.Set(fromHz * MathF.Pow(toHz / fromHz, k), q, Rate);
             o[i] = bp.Process(n.Next()) * k * k;
         }
         return FadeEnd(o);
     }
 
-    /// <summary>Sparse clicks that thin out, the crackle of a burning explosion.</summary>
+    /// <summary>Sparse clicks that thin out, the crackle of a burning explosion: about <paramref name="density"/> a millisecond at first.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static float[] Crackle(float seconds, float density, float decay, uint seed)
+    public static float[] Crackle(float length, float density, float decay, uint seed)
     {
-        var o = Mono(seconds);
+        var o = Mono(length);
         var n = new Noise(seed);
         var hp = new Svf(FilterMode.High, 1500, 0.7f, Rate);
         var spark = 0f;
@@ -212,7 +224,10 @@ internal static class SfxKit
         return FadeEnd(o);
     }
 
-    /// <summary>Glassy shards: short inharmonic FM pings at random pitches, times and places.</summary>
+    /// <summary>
+    /// Glassy shards: <paramref name="count"/> short inharmonic FM pings at random pitches between <paramref name="lowHz"/>
+    /// and <paramref name="highHz"/>, thickest at the start of the first <paramref name="within"/> seconds, at random places.
+    /// </summary>
     public static void Shards(float[] dst, int count, float within, float lowHz, float highHz, float gain, uint seed)
     {
         var n = new Noise(seed);
@@ -224,7 +239,7 @@ internal static class SfxKit
             var midi = (int)MathF.Round(69 + 12 * MathF.Log2(hz / 440));
             var at = within * MathF.Pow(n.Unit(), 1.6f);
             var level = gain * (0.5f + 0.5f * n.Unit()) * (1 - 0.6f * at / Math.Max(within, 1e-3f));
-            tones[i] = new(midi, (int)(0.01f * Rate), at, level, n.Next() * 0.8f);
+            tones[i] = new(midi, Hold: Samples(0.01f), At: at, Gain: level, Pan: n.Next() * 0.8f);
         }
         Play(dst, glass, tones);
     }
