@@ -131,7 +131,7 @@ public static class SoundLibrary
             new(ClipNames.MusicMenu, () => [Loop(ClipNames.MusicMenu, MenuMusic.Render(pool))]),
             new(ClipNames.MusicScores, () => [Loop(ClipNames.MusicScores, ScoresMusic.Render(pool))]),
             new(ClipNames.MusicClassic, () => [Loop(ClipNames.MusicClassic, ClassicMusic.Render(pool))]),
-            new(ClipNames.MusicArenaPause, () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Render(pool), 0.65f)]),
+            new(ClipNames.MusicArenaPause, () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Render(pool), peak: 0.65f)]),
         };
         void Effect(string name, Func<float[]> make) => jobs.Add(new Job(name, () => [new AudioClip(name, make())]));
         Effect(ClipNames.CentralExplode, GlassSounds.CentralExplode);
@@ -160,7 +160,7 @@ public static class SoundLibrary
     /// <summary>A music loop, rounded off and levelled; soft saturation and scaling keep it seamless.</summary>
     static AudioClip Loop(string name, float[] stereo, float peak = MusicPeak)
     {
-        Stereo.SaturateTo(stereo, 1.25f, peak);
+        Stereo.SaturateTo(stereo, drive: 1.25f, peak);
         return new AudioClip(name, stereo);
     }
 
@@ -168,7 +168,7 @@ public static class SoundLibrary
     static IReadOnlyList<AudioClip> Arena(BufferPool pool)
     {
         var stems = ArenaMusic.Render(pool);
-        Stereo.Saturate(stems[0], 1.4f);
+        Stereo.Saturate(stems[0], drive: 1.4f);
         var peaks = new float[stems.Length];
         var k = MusicPeak / Math.Max(Peaks(stems, peaks), 1e-6f);
         foreach (var p in peaks) k = Math.Min(k, MusicPeak / Math.Max(p, 1e-6f));

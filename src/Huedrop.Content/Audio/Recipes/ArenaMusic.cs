@@ -27,10 +27,13 @@ internal static class ArenaMusic
 
     public const int Stems = 5;
 
+    /// <summary>Player n's stem, in the order of the arena's clips; stem 0, every track's own unless told, is the base.</summary>
+    static int PlayerStem(int player) => 1 + player;
+
     public static float[][] Render(BufferPool? pool = null)
     {
-        var song = new Song(150, 20, Stems) { Echo = new Echo(0.3f, 0.3f, 0.45f) };
         const int bars = 20;
+        var song = new Song(bpm: 150, bars: bars, stems: Stems) { Echo = new Echo(Seconds: 0.3f, Feedback: 0.3f, Damp: 0.45f) };
         var kit = new DrumKit { KickHz = 48, KickDecay = 0.22f, SnareTone = 200 };
         var bass = new SynthPatch
         {
@@ -45,20 +48,22 @@ internal static class ArenaMusic
         };
 
         // ---- base: drums, bass, power chords
-        var drums = song.Add(kit, 0.95f);
-        drums.Hits(Drum.Kick, "X...x...X...x...", 0, bars);
-        drums.Hits(Drum.Snare, "....X.......X...", 0, bars);
-        drums.Hits(Drum.Snare, "............xoxX", 7, 8);
-        drums.Hits(Drum.Snare, "........-ox.xoxX", 15, 16);
-        drums.Hits(Drum.Snare, "....X...xoxoXxXX", 19, 20);
-        var hats = song.Add(kit, 0.4f, 0.3f);
-        hats.Hits(Drum.ClosedHat, "x-o-x-o-x-o-x-o-", 0, bars);
-        hats.Hits(Drum.OpenHat, "..o...o...o...o.", 8, 16);
-        var crash = song.Add(kit, 0.45f, -0.3f);
-        crash.Hits(Drum.Crash, "x", 0, 1, 4).Hits(Drum.Crash, "x", 8, 9, 4).Hits(Drum.Crash, "x", 16, 17, 4);
-        var b = song.Add(bass, 0.8f);
+        var drums = song.Add(kit, gain: 0.95f);
+        drums.Hits(Drum.Kick, "X...x...X...x...", fromBar: 0, toBar: bars);
+        drums.Hits(Drum.Snare, "....X.......X...", fromBar: 0, toBar: bars);
+        drums.Hits(Drum.Snare, "............xoxX", fromBar: 7, toBar: 8);
+        drums.Hits(Drum.Snare, "........-ox.xoxX", fromBar: 15, toBar: 16);
+        drums.Hits(Drum.Snare, "....X...xoxoXxXX", fromBar: 19, toBar: bars);
+        var hats = song.Add(kit, gain: 0.4f, pan: 0.3f);
+        hats.Hits(Drum.ClosedHat, "x-o-x-o-x-o-x-o-", fromBar: 0, toBar: bars);
+        hats.Hits(Drum.OpenHat, "..o...o...o...o.", fromBar: 8, toBar: 16);
+        var crash = song.Add(kit, gain: 0.45f, pan: -0.3f);
+        crash.Hits(Drum.Crash, "x", fromBar: 0, toBar: 1, stepBeats: 4)
+            .Hits(Drum.Crash, "x", fromBar: 8, toBar: 9, stepBeats: 4)
+            .Hits(Drum.Crash, "x", fromBar: 16, toBar: 17, stepBeats: 4);
+        var b = song.Add(bass, gain: 0.8f);
         b.Gate = 0.75f;
-        var pw = song.Add(power, 0.28f, 0, 0, 0, 200);
+        var pw = song.Add(power, gain: 0.28f, haas: 200);
         pw.Gate = 0.6f;
         for (var bar = 0; bar < bars; bar++)
         {
@@ -67,7 +72,7 @@ internal static class ArenaMusic
             // Root and fifth, pushed on the off-beats.
             var r = root + 12;
             foreach (var at in new[] { 0.0, 1.5, 3.0 })
-                pw.Note(bar * 4 + at, r, 0.5).Note(bar * 4 + at, r + 7, 0.5);
+                pw.Note(bar * 4 + at, r, beats: 0.5).Note(bar * 4 + at, r + 7, beats: 0.5);
         }
 
         // ---- player 0: square arpeggio in sixteenths, high and bright
@@ -76,14 +81,14 @@ internal static class ArenaMusic
             Osc1 = Wave.Pulse, PulseWidth = 0.25f, Osc2 = Wave.Square, Osc2Mix = 0.3f, Osc2Semis = 12, DetuneCents = 0,
             Cutoff = 5000, KeyTrack = 0, Amp = new(0.001f, 0.08f, 0.3f, 0.03f),
         };
-        var p0 = song.Add(chip, 0.3f, -0.35f, 1, 0.3f);
+        var p0 = song.Add(chip, gain: 0.3f, pan: -0.35f, stem: PlayerStem(0), echoSend: 0.3f);
         p0.Gate = 0.6f;
         for (var bar = 0; bar < bars; bar++)
         {
             var c = Pitch.Chord(Chords[bar]);
             int[] up = [c[0] + 12, c[1] + 12, c[2] + 12, c[0] + 24];
             int[] order = [0, 1, 2, 3, 2, 1, 0, 1, 2, 3, 2, 3, 1, 2, 3, 2];
-            for (var s = 0; s < 16; s++) p0.Note(bar * 4 + s * 0.25, up[order[s]], 0.25, s % 4 == 0 ? 1 : 0.65f);
+            for (var s = 0; s < 16; s++) p0.Note(bar * 4 + s * 0.25, up[order[s]], beats: 0.25, velocity: s % 4 == 0 ? 1 : 0.65f);
         }
 
         // ---- player 1: overdriven saw lead, the tune
@@ -93,18 +98,18 @@ internal static class ArenaMusic
             FilterEnvOctaves = 1, FilterDecay = 0.2f, Drive = 0.7f, Amp = new(0.01f, 0.3f, 0.85f, 0.1f),
             VibratoCents = 20, VibratoDelay = 0.2f, VibratoRate = 6,
         };
-        var p1 = song.Add(saw, 0.5f, 0.1f, 2, 0.35f);
-        p1.Phrase(0, Lead);
+        var p1 = song.Add(saw, gain: 0.5f, pan: 0.1f, stem: PlayerStem(1), echoSend: 0.35f);
+        p1.Phrase(beat: 0, Lead);
 
         // ---- player 2: mallet counter-line, syncopated
         var mallet = new FmPatch { ModRatio = 4, Index = 2.2f, IndexDecay = 0.05f, Partial2Ratio = 10, Partial2Mix = 0.1f, Amp = new(0.001f, 0.35f, 0, 0.1f) };
-        var p2 = song.Add(mallet, 0.5f, 0.4f, 3, 0.25f);
+        var p2 = song.Add(mallet, gain: 0.5f, pan: 0.4f, stem: PlayerStem(2), echoSend: 0.25f);
         p2.Gate = 0.5f;
         for (var bar = 0; bar < bars; bar++)
         {
             var c = Pitch.Chord(Chords[bar]);
             (double at, int note)[] hits = [(0, c[0]), (0.75, c[2]), (1.5, c[1] + 12), (2.5, c[2]), (3, c[0] + 12), (3.5, c[1])];
-            foreach (var (at, note) in hits) p2.Note(bar * 4 + at, note + 12, 0.5, at % 1 == 0 ? 1 : 0.75f);
+            foreach (var (at, note) in hits) p2.Note(bar * 4 + at, note + 12, beats: 0.5, velocity: at % 1 == 0 ? 1 : 0.75f);
         }
 
         // ---- player 3: brass stabs, syncopated chords
@@ -113,13 +118,13 @@ internal static class ArenaMusic
             Osc1 = Wave.Saw, Osc2 = Wave.Pulse, PulseWidth = 0.4f, Osc2Mix = 0.6f, Unison = 2, DetuneCents = 16,
             Cutoff = 700, KeyTrack = 0.3f, FilterEnvOctaves = 2.2f, FilterDecay = 0.12f, Amp = new(0.008f, 0.2f, 0.4f, 0.1f), HalfRate = true,
         };
-        var p3 = song.Add(brass, 0.32f, -0.1f, 4, 0, 180);
+        var p3 = song.Add(brass, gain: 0.32f, pan: -0.1f, stem: PlayerStem(3), haas: 180);
         p3.Gate = 0.7f;
         for (var bar = 0; bar < bars; bar++)
         {
             var chord = Chords[bar];
             foreach (var at in bar % 2 == 0 ? new[] { 0.5, 1.25, 2.5, 3.5 } : new[] { 0.5, 1.25, 2.0, 3.0, 3.5 })
-                p3.Chord(bar * 4 + at, chord, 0.35, at % 1 == 0.5 ? 1 : 0.8f);
+                p3.Chord(bar * 4 + at, chord, beats: 0.35, velocity: at % 1 == 0.5 ? 1 : 0.8f);
         }
 
         return song.Render(pool);

@@ -23,7 +23,7 @@ internal static class ClassicMusic
 
     public static float[] Render(BufferPool? pool = null)
     {
-        var song = new Song(125, 16) { Echo = new Echo(0.36f, 0.28f, 0.45f) };
+        var song = new Song(bpm: 125, bars: 16) { Echo = new Echo(Seconds: 0.36f, Feedback: 0.28f, Damp: 0.45f) };
         var kit = new DrumKit { KickHz = 55, KickDecay = 0.2f };
         var bass = new SynthPatch
         {
@@ -43,35 +43,35 @@ internal static class ClassicMusic
         };
         var glock = new FmPatch { ModRatio = 3.5f, Index = 1.2f, IndexDecay = 0.06f, Amp = new(0.001f, 0.6f, 0, 0.3f) };
 
-        var drums = song.Add(kit, 0.8f);
-        drums.Hits(Drum.Kick, "x...x...x...x...", 0, 16);
-        drums.Hits(Drum.Rim, "....x.......x..-", 0, 16);
-        drums.Hits(Drum.Clap, "............x...", 4, 8).Hits(Drum.Clap, "............x...", 12, 16);
-        var hats = song.Add(kit, 0.35f, 0.3f);
-        hats.Hits(Drum.ClosedHat, "..x...x...x...x.", 0, 16);
-        var sh = song.Add(kit, 0.25f, -0.35f);
-        sh.Hits(Drum.Shaker, "-.-.-.-.-.-.-.-.", 8, 16);
+        var drums = song.Add(kit, gain: 0.8f);
+        drums.Hits(Drum.Kick, "x...x...x...x...", fromBar: 0, toBar: 16);
+        drums.Hits(Drum.Rim, "....x.......x..-", fromBar: 0, toBar: 16);
+        drums.Hits(Drum.Clap, "............x...", fromBar: 4, toBar: 8).Hits(Drum.Clap, "............x...", fromBar: 12, toBar: 16);
+        var hats = song.Add(kit, gain: 0.35f, pan: 0.3f);
+        hats.Hits(Drum.ClosedHat, "..x...x...x...x.", fromBar: 0, toBar: 16);
+        var sh = song.Add(kit, gain: 0.25f, pan: -0.35f);
+        sh.Hits(Drum.Shaker, "-.-.-.-.-.-.-.-.", fromBar: 8, toBar: 16);
 
-        var b = song.Add(bass, 0.8f);
+        var b = song.Add(bass, gain: 0.8f);
         b.Gate = 0.5f;
-        var pz = song.Add(pizz, 0.25f, -0.3f, 0, 0.3f);
+        var pz = song.Add(pizz, gain: 0.25f, pan: -0.3f, echoSend: 0.3f);
         pz.Gate = 0.4f;
-        var o = song.Add(organ, 0.16f, 0, 0, 0, 300);
+        var o = song.Add(organ, gain: 0.16f, haas: 300);
         for (var bar = 0; bar < 16; bar++)
         {
             b.Riff(bar, Pitch.Parse(Bass[bar]), bar % 4 == 3 ? "0! 12 0 12 0! 12 7 5" : "0! 12 0 12 0! 12 0 12");
             var c = Pitch.Chord(Chords[bar]);
             // Off-beat chord plucks keep the pulse light.
             foreach (var at in new[] { 0.5, 1.5, 2.5, 3.5 })
-                foreach (var n in c) pz.Note(bar * 4 + at, n + 12, 0.5, 0.8f);
-            o.Chord(bar * 4, Chords[bar], 4, 0.7f);
+                foreach (var n in c) pz.Note(bar * 4 + at, n + 12, beats: 0.5, velocity: 0.8f);
+            o.Chord(bar * 4, Chords[bar], beats: 4, velocity: 0.7f);
         }
-        var m = song.Add(marimba, 0.7f, 0.1f, 0, 0.25f);
+        var m = song.Add(marimba, gain: 0.7f, pan: 0.1f, echoSend: 0.25f);
         m.Gate = 0.6f;
-        m.Phrase(0, Tune);
-        var g = song.Add(glock, 0.22f, 0.4f, 0, 0.45f);
+        m.Phrase(beat: 0, Tune);
+        var g = song.Add(glock, gain: 0.22f, pan: 0.4f, echoSend: 0.45f);
         g.Gate = 0.5f;
-        g.Phrase(32, "r/3.5 G6/.5 r/3.5 A6/.5 r/3.5 B6/.5 r/3 E7/1 r/3.5 C7/.5 r/3.5 D7/.5 r/3 G7/1 r/2 F#7/2");
+        g.Phrase(beat: 32, "r/3.5 G6/.5 r/3.5 A6/.5 r/3.5 B6/.5 r/3 E7/1 r/3.5 C7/.5 r/3.5 D7/.5 r/3 G7/1 r/2 F#7/2");
 
         return song.Render(pool)[0];
     }

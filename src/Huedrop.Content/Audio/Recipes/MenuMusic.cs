@@ -21,7 +21,7 @@ internal static class MenuMusic
 
     public static float[] Render(BufferPool? pool = null)
     {
-        var song = new Song(120, 16) { Echo = new Echo(0.375f, 0.32f, 0.4f) };
+        var song = new Song(bpm: 120, bars: 16) { Echo = new Echo(Seconds: 0.375f, Feedback: 0.32f, Damp: 0.4f) };
         var kit = new DrumKit { KickHz = 52, KickDecay = 0.28f };
         var bass = new SynthPatch
         {
@@ -45,42 +45,42 @@ internal static class MenuMusic
         };
         var glock = new FmPatch { ModRatio = 3.5f, Index = 1.4f, IndexDecay = 0.08f, Amp = new(0.001f, 0.7f, 0, 0.4f) };
 
-        var drums = song.Add(kit, 0.9f);
-        drums.Hits(Drum.Kick, "X.......x.......|X.......x..x....", 0, 16);
-        drums.Hits(Drum.Clap, "....x.......x...", 0, 16);
-        drums.Hits(Drum.Snare, "..............-x", 7, 8);
-        drums.Hits(Drum.Snare, "..........-.x-xx", 15, 16);
-        var hats = song.Add(kit, 0.45f, 0.25f);
-        hats.Hits(Drum.ClosedHat, "x.o.x.o.x.o.x.o.", 0, 16);
-        hats.Hits(Drum.OpenHat, "..............o.", 3, 4);
-        hats.Hits(Drum.OpenHat, "..............o.", 11, 12);
-        var shaker = song.Add(kit, 0.35f, -0.3f);
-        shaker.Hits(Drum.Shaker, ".-.-.-.-.-.-.-.-", 0, 16);
-        var crash = song.Add(kit, 0.4f, -0.2f);
-        crash.Hits(Drum.Crash, "x", 0, 1, 4).Hits(Drum.Crash, "x", 8, 9, 4);
+        var drums = song.Add(kit, gain: 0.9f);
+        drums.Hits(Drum.Kick, "X.......x.......|X.......x..x....", fromBar: 0, toBar: 16);
+        drums.Hits(Drum.Clap, "....x.......x...", fromBar: 0, toBar: 16);
+        drums.Hits(Drum.Snare, "..............-x", fromBar: 7, toBar: 8);
+        drums.Hits(Drum.Snare, "..........-.x-xx", fromBar: 15, toBar: 16);
+        var hats = song.Add(kit, gain: 0.45f, pan: 0.25f);
+        hats.Hits(Drum.ClosedHat, "x.o.x.o.x.o.x.o.", fromBar: 0, toBar: 16);
+        hats.Hits(Drum.OpenHat, "..............o.", fromBar: 3, toBar: 4);
+        hats.Hits(Drum.OpenHat, "..............o.", fromBar: 11, toBar: 12);
+        var shaker = song.Add(kit, gain: 0.35f, pan: -0.3f);
+        shaker.Hits(Drum.Shaker, ".-.-.-.-.-.-.-.-", fromBar: 0, toBar: 16);
+        var crash = song.Add(kit, gain: 0.4f, pan: -0.2f);
+        crash.Hits(Drum.Crash, "x", fromBar: 0, toBar: 1, stepBeats: 4).Hits(Drum.Crash, "x", fromBar: 8, toBar: 9, stepBeats: 4);
 
-        var b = song.Add(bass, 0.8f);
+        var b = song.Add(bass, gain: 0.8f);
         b.Gate = 0.7f;
         for (var bar = 0; bar < 16; bar++)
             b.Riff(bar, Pitch.Parse(Bass[bar]), bar % 4 == 3 ? "0! . 0 12 . 12 7 5" : "0! . 0 12 . 0 7 12");
 
-        var p = song.Add(pad, 0.32f, 0, 0, 0, 240);
-        var a = song.Add(pluck, 0.28f, 0.35f, 0, 0.35f);
+        var p = song.Add(pad, gain: 0.32f, haas: 240);
+        var a = song.Add(pluck, gain: 0.28f, pan: 0.35f, echoSend: 0.35f);
         for (var bar = 0; bar < 16; bar++)
         {
-            p.Chord(bar * 4, Chords[bar], 4, 0.9f);
+            p.Chord(bar * 4, Chords[bar], beats: 4, velocity: 0.9f);
             var c = Pitch.Chord(Chords[bar]);
             int[] up = [c[0] + 12, c[1] + 12, c[2] + 12, c[0] + 24];
             int[] order = [0, 1, 2, 3, 2, 1, 2, 3, 0, 1, 2, 3, 2, 3, 1, 2];
-            for (var s = 0; s < 16; s++) a.Note(bar * 4 + s * 0.25, up[order[s]], 0.25, s % 4 == 0 ? 1f : 0.7f);
+            for (var s = 0; s < 16; s++) a.Note(bar * 4 + s * 0.25, up[order[s]], beats: 0.25, velocity: s % 4 == 0 ? 1f : 0.7f);
         }
 
-        var l = song.Add(lead, 0.55f, -0.15f, 0, 0.3f);
-        l.Phrase(0, MelodyA);
-        l.Phrase(32, MelodyB);
-        var g = song.Add(glock, 0.3f, 0.4f, 0, 0.4f);
+        var l = song.Add(lead, gain: 0.55f, pan: -0.15f, echoSend: 0.3f);
+        l.Phrase(beat: 0, MelodyA);
+        l.Phrase(beat: 32, MelodyB);
+        var g = song.Add(glock, gain: 0.3f, pan: 0.4f, echoSend: 0.4f);
         g.Gate = 0.5f;
-        g.Phrase(32, "r/3 C6/1 r/3 E6/1 r/3 F6/1 r/3 A6/.5 G6/.5 r/3 D6/1 r/3 G6/1 r/3 A6/1 r/2 G6/1 E6/1");
+        g.Phrase(beat: 32, "r/3 C6/1 r/3 E6/1 r/3 F6/1 r/3 A6/.5 G6/.5 r/3 D6/1 r/3 G6/1 r/3 A6/1 r/2 G6/1 E6/1");
 
         return song.Render(pool)[0];
     }

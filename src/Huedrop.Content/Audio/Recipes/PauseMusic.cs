@@ -12,7 +12,7 @@ internal static class PauseMusic
 
     public static float[] Render(BufferPool? pool = null)
     {
-        var song = new Song(60, 8) { Echo = new Echo(0.75f, 0.5f, 0.55f) };
+        var song = new Song(bpm: 60, bars: 8) { Echo = new Echo(Seconds: 0.75f, Feedback: 0.5f, Damp: 0.55f) };
         var kit = new DrumKit();
         var pad = new SynthPatch
         {
@@ -30,21 +30,21 @@ internal static class PauseMusic
             Amp = new(0.002f, 1.1f, 0, 0.6f),
         };
 
-        var p = song.Add(pad, 0.4f, 0, 0, 0, 400);
+        var p = song.Add(pad, gain: 0.4f, haas: 400);
         p.Gate = 0.85f;
-        var d = song.Add(sub, 0.6f);
+        var d = song.Add(sub, gain: 0.6f);
         d.Gate = 0.8f;
         for (var bar = 0; bar < 8; bar++)
         {
-            p.Chord(bar * 4, Chords[bar], 4, 0.8f);
-            d.Note(bar * 4, Pitch.Parse(Drone[bar]), 4);
+            p.Chord(bar * 4, Chords[bar], beats: 4, velocity: 0.8f);
+            d.Note(bar * 4, Pitch.Parse(Drone[bar]), beats: 4);
         }
-        var bells = song.Add(bell, 0.3f, 0.35f, 0, 0.7f);
-        bells.Phrase(0, "A5/3 r/3 E6/1.5 D6/2.5 r/2 B5/4 r/2 A5/2 F#6/2 r/2 D6/3 r/2 E5/2 r/1");
-        var t = song.Add(kit, 0.18f, -0.4f, 0, 0.4f);
-        t.Hits(Drum.Tick, "x...o...x...o...|x...o...x...o.o.", 0, 8, 0.25);
-        var sh = song.Add(kit, 0.12f, 0.4f, 0, 0.3f);
-        sh.Hits(Drum.Shaker, "........x.......", 0, 8, 0.25);
+        var bells = song.Add(bell, gain: 0.3f, pan: 0.35f, echoSend: 0.7f);
+        bells.Phrase(beat: 0, "A5/3 r/3 E6/1.5 D6/2.5 r/2 B5/4 r/2 A5/2 F#6/2 r/2 D6/3 r/2 E5/2 r/1");
+        var t = song.Add(kit, gain: 0.18f, pan: -0.4f, echoSend: 0.4f);
+        t.Hits(Drum.Tick, "x...o...x...o...|x...o...x...o.o.", fromBar: 0, toBar: 8, stepBeats: 0.25);
+        var sh = song.Add(kit, gain: 0.12f, pan: 0.4f, echoSend: 0.3f);
+        sh.Hits(Drum.Shaker, "........x.......", fromBar: 0, toBar: 8, stepBeats: 0.25);
 
         return song.Render(pool)[0];
     }

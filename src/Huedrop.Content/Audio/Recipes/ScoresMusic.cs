@@ -18,7 +18,7 @@ internal static class ScoresMusic
 
     public static float[] Render(BufferPool? pool = null)
     {
-        var song = new Song(90, 12) { Echo = new Echo(0.5f, 0.3f, 0.5f) };
+        var song = new Song(bpm: 90, bars: 12) { Echo = new Echo(Seconds: 0.5f, Feedback: 0.3f, Damp: 0.5f) };
         var kit = new DrumKit { TomHz = 98 };
         var brass = new SynthPatch
         {
@@ -42,34 +42,34 @@ internal static class ScoresMusic
             Amp = new(0.002f, 0.6f, 0, 0.3f),
         };
 
-        var t = song.Add(kit, 0.8f);
-        t.Hits(Drum.Timpani, "x...............|x.......o.......", 0, 11);
-        t.Hits(Drum.Timpani, "x.......o...o.o.", 11, 12);
-        var brush = song.Add(kit, 0.3f, 0.2f);
-        brush.Hits(Drum.Snare, "........o.......", 0, 12);
-        var sh = song.Add(kit, 0.3f, -0.3f);
-        sh.Hits(Drum.Shaker, "..-...-...-...-.", 0, 12);
-        var crash = song.Add(kit, 0.3f, 0.3f);
-        crash.Hits(Drum.Crash, "x", 0, 1, 4).Hits(Drum.Crash, "x", 8, 9, 4);
+        var t = song.Add(kit, gain: 0.8f);
+        t.Hits(Drum.Timpani, "x...............|x.......o.......", fromBar: 0, toBar: 11);
+        t.Hits(Drum.Timpani, "x.......o...o.o.", fromBar: 11, toBar: 12);
+        var brush = song.Add(kit, gain: 0.3f, pan: 0.2f);
+        brush.Hits(Drum.Snare, "........o.......", fromBar: 0, toBar: 12);
+        var sh = song.Add(kit, gain: 0.3f, pan: -0.3f);
+        sh.Hits(Drum.Shaker, "..-...-...-...-.", fromBar: 0, toBar: 12);
+        var crash = song.Add(kit, gain: 0.3f, pan: 0.3f);
+        crash.Hits(Drum.Crash, "x", fromBar: 0, toBar: 1, stepBeats: 4).Hits(Drum.Crash, "x", fromBar: 8, toBar: 9, stepBeats: 4);
 
-        var b = song.Add(bass, 0.9f);
-        var p = song.Add(brass, 0.35f, 0, 0, 0, 300);
-        var arp = song.Add(bell, 0.22f, 0.4f, 0, 0.45f);
+        var b = song.Add(bass, gain: 0.9f);
+        var p = song.Add(brass, gain: 0.35f, haas: 300);
+        var arp = song.Add(bell, gain: 0.22f, pan: 0.4f, echoSend: 0.45f);
         arp.Gate = 0.6f;
         for (var bar = 0; bar < 12; bar++)
         {
             var root = Pitch.Parse(Bass[bar]);
-            b.Note(bar * 4, root, 2.5).Note(bar * 4 + 2.5, root, 0.5, 0.7f).Note(bar * 4 + 3, root + 7, 1, 0.8f);
-            p.Chord(bar * 4, Chords[bar], 4, 0.9f);
+            b.Note(bar * 4, root, beats: 2.5).Note(bar * 4 + 2.5, root, beats: 0.5, velocity: 0.7f).Note(bar * 4 + 3, root + 7, beats: 1, velocity: 0.8f);
+            p.Chord(bar * 4, Chords[bar], beats: 4, velocity: 0.9f);
             var c = Pitch.Chord(Chords[bar]);
             int[] line = [c[0] + 12, c[1] + 12, c[2] + 12, c[1] + 24, c[2] + 12, c[1] + 12, c[0] + 24, c[2] + 12];
-            for (var s = 0; s < 8; s++) arp.Note(bar * 4 + s * 0.5, line[s], 0.5, s % 2 == 0 ? 0.9f : 0.6f);
+            for (var s = 0; s < 8; s++) arp.Note(bar * 4 + s * 0.5, line[s], beats: 0.5, velocity: s % 2 == 0 ? 0.9f : 0.6f);
         }
-        var h = song.Add(horn, 0.6f, -0.1f, 0, 0.25f);
-        h.Phrase(0, Horn);
+        var h = song.Add(horn, gain: 0.6f, pan: -0.1f, echoSend: 0.25f);
+        h.Phrase(beat: 0, Horn);
         // A second horn a third below on the last phrase, for the proud close.
-        var h2 = song.Add(horn, 0.35f, 0.2f, 0, 0.25f);
-        h2.Phrase(32, "C5/2 Eb5/1 D5/1 C5/2 Ab4/2 Bb4/1 C5/1 D5/2 Bb4/3 r/1");
+        var h2 = song.Add(horn, gain: 0.35f, pan: 0.2f, echoSend: 0.25f);
+        h2.Phrase(beat: 32, "C5/2 Eb5/1 D5/1 C5/2 Ab4/2 Bb4/1 C5/1 D5/2 Bb4/3 r/1");
 
         return song.Render(pool)[0];
     }

@@ -58,12 +58,12 @@ internal sealed class DrumKit : SerialInstrument
             case Drum.Kick: Kick(n, o, KickHz, KickDecay); break;
             case Drum.Snare: Snare(n, o, SnareTone); break;
             case Drum.Clap: Clap(n, o); break;
-            case Drum.ClosedHat: Hat(n, o, 0.035f, 7500); break;
-            case Drum.OpenHat: Hat(n, o, 0.22f, 6500); break;
+            case Drum.ClosedHat: Hat(n, o, decay: 0.035f, cutoff: 7500); break;
+            case Drum.OpenHat: Hat(n, o, decay: 0.22f, cutoff: 6500); break;
             case Drum.Shaker: Shaker(n, o); break;
             case Drum.Rim: Rim(n, o); break;
-            case Drum.Tom: Tom(n, o, TomHz, 0.3f); break;
-            case Drum.Timpani: Tom(n, o, TomHz * 0.75f, 0.9f); break;
+            case Drum.Tom: Tom(n, o, TomHz, decay: 0.3f); break;
+            case Drum.Timpani: Tom(n, o, TomHz * 0.75f, decay: 0.9f); break;
             case Drum.Crash: Crash(n, o); break;
             default: Tick(n, o); break;
         }
@@ -276,7 +276,8 @@ internal sealed class DrumKit : SerialInstrument
     }
 
     static void Hat(Noise n, Span<float> o, float decay, float cutoff) =>
-        Metal(n, o, new Svf(FilterMode.High, cutoff, 0.9f, Rate), new Svf(FilterMode.Band, 10000, 1.2f, Rate), decay, 0.0004f, 1, 0.6f, 0.8f);
+        Metal(n, o, hp: new Svf(FilterMode.High, cutoff, 0.9f, Rate), bp: new Svf(FilterMode.Band, 10000, 1.2f, Rate),
+            decay, attack: 0.0004f, hiss: 1, ring: 0.6f, level: 0.8f);
 
     /// <summary>
     /// Cymbals: high-passed noise plus a band-passed ring of it, mixed as hiss × <paramref name="hiss"/> +
@@ -383,7 +384,8 @@ internal sealed class DrumKit : SerialInstrument
     }
 
     static void Crash(Noise n, Span<float> o) =>
-        Metal(n, o, new Svf(FilterMode.High, 4200, 0.7f, Rate), new Svf(FilterMode.Band, 8500, 0.9f, Rate), 0.45f, 0.001f, 0.6f, 1, 0.7f);
+        Metal(n, o, hp: new Svf(FilterMode.High, 4200, 0.7f, Rate), bp: new Svf(FilterMode.Band, 8500, 0.9f, Rate),
+            decay: 0.45f, attack: 0.001f, hiss: 0.6f, ring: 1, level: 0.7f);
 
     static void Tick(Noise n, Span<float> o)
     {

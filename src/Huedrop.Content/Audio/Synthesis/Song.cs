@@ -27,9 +27,14 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
     /// <summary>The echo on every stem's send.</summary>
     public Echo Echo { get; set; } = new(0.3f, 0.35f);
 
-    public Track Add(Instrument instrument, float gain = 1, float pan = 0, int stem = 0, float echo = 0, int haas = 0)
+    /// <summary>
+    /// A track of <paramref name="instrument"/>'s notes at <paramref name="gain"/> and <paramref name="pan"/> (−1..1) in
+    /// <paramref name="stem"/>, sending <paramref name="echoSend"/> of itself to the stem's echo, its right channel
+    /// <paramref name="haas"/> samples late for width.
+    /// </summary>
+    public Track Add(Instrument instrument, float gain = 1, float pan = 0, int stem = 0, float echoSend = 0, int haas = 0)
     {
-        var t = new Track(this, instrument, gain, pan, stem, echo, haas);
+        var t = new Track(this, instrument, gain, pan, stem, echoSend, haas);
         _tracks.Add(t);
         return t;
     }
