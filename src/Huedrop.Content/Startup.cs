@@ -5,14 +5,14 @@ namespace Huedrop.Content;
 /// <summary>
 /// Puts the game together for a host: the content library, the boot scene and the main scene
 /// "HuedropSC1", registered with the scene director of <paramref name="services"/>. The boot art is
-/// painted at once (it is tiny); the main art and the sounds are made by the main scene's preparation,
-/// which the director runs on a worker thread while the boot scene shows its progress.
+/// painted at once (it is tiny); the main art and the sounds, exactly as <see cref="ContentManifest"/>
+/// declares them, are made by the main scene's preparation, which the director runs on a worker thread
+/// while the boot scene shows its progress. The swap itself only applies what was made.
 /// </summary>
 public sealed class Startup
 {
     readonly SceneServices _services;
     PaintedAtlas? _painted;
-    int _paintedCount = -1;
     bool _synthesised;
     bool _mixerAttached;
 
@@ -20,10 +20,6 @@ public sealed class Startup
     {
         ArgumentNullException.ThrowIfNull(services);
         _services = services;
-        BootScene.AddSprites(BootArt);
-        CommonArt.Register(Library.Sprites);
-        MenuArt.Register(Library.Sprites);
-        ClassicArt.AddAll(Library.Sprites);
         services.Director.Log ??= services.Log;
         services.Director.Register(BootScene.Name, () => BootScene.Build(services, BootArt));
         services.Director.Register(MainScene.Name, BuildMain, PrepareMain);
@@ -34,7 +30,7 @@ public sealed class Startup
     public ContentLibrary Library { get; } = new();
 
     /// <summary>The boot screen's own sprites.</summary>
-    public SpriteCatalog BootArt { get; } = new();
+    public SpriteCatalog BootArt { get; } = ContentManifest.BootSprites();
 
     /// <summary>Atlas pixels per world unit; the host sets it from its drawing size before painting.</summary>
     public float PixelsPerUnit { get; set; } = 50f;
@@ -47,6 +43,12 @@ public sealed class Startup
 
     /// <summary>Counts every paint, so a host can tell that it must upload again.</summary>
     public int ArtVersion { get; private set; }
+
+    /// <summary>
+    /// Times the swap to the main scene found no prepared atlas and painted it on the main thread (the
+    /// screen freezes meanwhile). None unless the preparation failed.
+    /// </summary>
+    public int PaintsAtSwap { get; private set; }
 
     public void PaintBootArt()
     {
@@ -71,7 +73,6 @@ public sealed class Startup
     void PrepareMain(Action<float> progress)
     {
         _painted = ArtPainter.Render(Library.Sprites, PixelsPerUnit, new Progress(p => progress(0.5f * p)));
-        _paintedCount = Library.Sprites.Entries.Count;
         if (!_synthesised)
         {
             SoundLibrary.Synthesize(Library, new Progress(p => progress(0.5f + 0.5f * p)));
@@ -89,27 +90,24 @@ public sealed class Startup
             _mixerAttached = true;
         }
         var scene = MainScene.Build(_services, Library);
-        if (_painted is not null && Library.Sprites.Entries.Count == _paintedCount)
+        if (_painted is not null)
         {
+            // The catalogue is sealed, so the prepared atlas holds every sprite the builders used.
             _painted.Apply();
             MainAtlas = _painted.Atlas;
         }
         else
         {
-            // A screen builder added sprites of its own after the preparation (or none ran): paint them all now.
+            // The preparation failed: a late atlas is better than a scene of clear sprites.
             MainAtlas = PaintMainNow();
+            PaintsAtSwap++;
         }
         _painted = null;
         ArtVersion++;
         return scene;
     }
 
-    Atlas PaintMainNow()
-    {
-        var atlas = ArtPainter.Paint(Library.Sprites, PixelsPerUnit);
-        _paintedCount = Library.Sprites.Entries.Count;
-        return atlas;
-    }
+    Atlas PaintMainNow() => ArtPainter.Paint(Library.Sprites, PixelsPerUnit);
 
     /// <summary>Makes every sound and writes each as a WAV file into <paramref name="folder"/>; the paths written.</summary>
     public static IReadOnlyList<string> DumpAudio(string folder)

@@ -25,6 +25,20 @@ public static class ArtFonts
 
     public static SKTypeface Face(bool bold) => bold ? Bold : Regular;
 
+    /// <summary>Width of a text in world units at an em size, in the face the glyph atlas is painted from.</summary>
+    public static float MeasureText(string text, float size, bool bold = true)
+    {
+        if (string.IsNullOrEmpty(text)) return 0;
+        var font = bold ? BoldMeasure.Value : RegularMeasure.Value;
+        // One font per face, shared by every caller; an SKFont is not safe to use from two threads at once.
+        lock (font) return font.MeasureText(text) / MeasureEm * size;
+    }
+
+    const float MeasureEm = 100;
+
+    static readonly Lazy<SKFont> BoldMeasure = new(() => new SKFont(Bold, MeasureEm));
+    static readonly Lazy<SKFont> RegularMeasure = new(() => new SKFont(Regular, MeasureEm));
+
     static (SKTypeface, SKTypeface) Load()
     {
         var (regular, bold, family) = Find(Families, Console.Error);

@@ -288,7 +288,7 @@ public static class ArtPainter
             var l = new Layout
             {
                 _spriteSizes = [.. shared.Select(e => PixelSize(e.Sprite, ppu))],
-                Faces = [new GlyphPainter(ArtFonts.Regular, em), new GlyphPainter(ArtFonts.Bold, em)],
+                Faces = [.. ContentManifest.Faces.Select(face => new GlyphPainter(face, em))],
             };
             var boxes = new List<(int W, int H)>();
             foreach (var (w, h) in l._spriteSizes) boxes.Add((w + 2 * Padding, h + 2 * Padding));

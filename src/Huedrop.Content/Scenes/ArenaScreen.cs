@@ -88,8 +88,6 @@ public static class ArenaScreen
         var ctl = ctx.Control;
         var lib = ctx.Library;
         var sprites = lib.Sprites;
-        CommonArt.Register(sprites);
-        ArenaArt.AddAll(sprites);
 
         var root = scene.Create("ArenaPlayfield");
         var floor = scene.Create("ArenaFloor", root);
@@ -139,7 +137,6 @@ public static class ArenaScreen
         ArgumentNullException.ThrowIfNull(glass);
         var lib = ctx.Library;
         var sprites = lib.Sprites;
-        ArenaArt.AddAll(sprites);
 
         if (glass.GetComponent<RigidBody>() is { } body) body.LinearDrag = FighterDrag;
         if (glass.GetComponent<CircleCollider>() is { } own)

@@ -52,7 +52,6 @@ public static class ClassicScreen
         var scene = ctx.Scene;
         var ctl = ctx.Control;
         var sprites = ctx.Library.Sprites;
-        ClassicArt.AddAll(sprites);
 
         // Explosions and the glasses' fire and arming clicks; a root object that is always on, found by name.
         var explosionSound = scene.Create("ExplosionSound");

@@ -27,7 +27,6 @@ public static class MainScene
         var control = new GameControl { _GamePage = 0 };
         var ctx = new MainSceneContext(scene, library, control, controlObject);
 
-        CommonArt.Register(library.Sprites);
         var backdrop = scene.Create("Backdrop");
         backdrop.AddComponent(new SpriteRenderer { Sprite = library.Sprites[CommonArt.MenuBackground], Order = -200 });
 

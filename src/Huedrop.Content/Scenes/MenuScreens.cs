@@ -1,7 +1,6 @@
 using System.Numerics;
 using Huedrop.Engine;
 using Huedrop.Game;
-using SkiaSharp;
 
 namespace Huedrop.Content;
 
@@ -17,8 +16,6 @@ public static class MenuScreens
     public static void Build(MainSceneContext ctx)
     {
         ArgumentNullException.ThrowIfNull(ctx);
-        CommonArt.Register(ctx.Library.Sprites);
-        MenuArt.Register(ctx.Library.Sprites);
         var b = new Builder(ctx);
         b.StartScreen();
         b.MainMenu();
@@ -28,20 +25,12 @@ public static class MenuScreens
     }
 
     /// <summary>Width of a text in world units at an em size, in the face the glyph atlas is painted from.</summary>
-    public static float MeasureText(string text, float size, bool bold = true)
-    {
-        if (string.IsNullOrEmpty(text)) return 0;
-        var font = bold ? BoldMeasure.Value : RegularMeasure.Value;
-        lock (font) return font.MeasureText(text) / 100f * size;
-    }
+    public static float MeasureText(string text, float size, bool bold = true) => ArtFonts.MeasureText(text, size, bold);
 
     /// <summary>A character a name may hold and the glyph atlas can draw; anything else would show as "?".</summary>
     public static bool IsTypeable(char c) => GameControl.IsNameChar(c) && Drawable.Contains(c);
 
     static readonly HashSet<char> Drawable = [.. GlyphPainter.Characters()];
-
-    static readonly Lazy<SKFont> BoldMeasure = new(() => new SKFont(ArtFonts.Face(true), 100));
-    static readonly Lazy<SKFont> RegularMeasure = new(() => new SKFont(ArtFonts.Face(false), 100));
 
     sealed class Builder(MainSceneContext ctx)
     {
