@@ -11,19 +11,6 @@ namespace Huedrop.Content;
 /// </summary>
 public static class ClassicArt
 {
-    // The night field, darkest first, and the accents of the classic screen.
-    static readonly SKColor Night0 = new(0x06, 0x06, 0x1C);
-    static readonly SKColor Night1 = new(0x0E, 0x10, 0x3C);
-    static readonly SKColor Night2 = new(0x1E, 0x17, 0x5E);
-    static readonly SKColor Night3 = new(0x3A, 0x1F, 0x86);
-    static readonly SKColor Haze = new(0x7A, 0x3C, 0xD8);
-    static readonly SKColor Pink = new(0xFF, 0x4F, 0xA8);
-    static readonly SKColor Sky = new(0x3C, 0xCB, 0xFF);
-    static readonly SKColor Azure = new(0x4D, 0x7C, 0xFF);
-    static readonly SKColor Mint = new(0x2E, 0xE6, 0xA8);
-    static readonly SKColor Coral = new(0xFF, 0x4D, 0x3A);
-    static readonly SKColor Lemon = new(0xFF, 0xDF, 0x3D);
-
     public const string Background = "classic-background";
     public const string Vignette = "classic-vignette";
     public const string Glow = "classic-glow";
@@ -135,11 +122,11 @@ public static class ClassicArt
     static void PaintBackground(SKCanvas c)
     {
         const float w = 5.4f, h = 9.6f;
-        using (var p = Fill(Night1)) c.DrawRect(0, 0, w, h, p);
+        using (var p = Fill(Look.Night1)) c.DrawRect(0, 0, w, h, p);
 
         // Big soft clouds of colour; the tile wraps, so each is drawn with its neighbours' copies.
         var rng = new Random(5);
-        SKColor[] tints = [Night3, Haze, Azure, Pink, Night2];
+        SKColor[] tints = [Look.Night3, Look.Haze, Look.Azure, Look.Pink, Look.Night2];
         for (var i = 0; i < 14; i++)
         {
             var x = (float)rng.NextDouble() * w;
@@ -151,7 +138,7 @@ public static class ClassicArt
 
         // A lattice of faint rings, like bubbles in a glass; its spacing divides the tile.
         const int cols = 4, rows = 7;
-        using var ring = Stroke(Fade(Sky, 0.10f), 0.025f);
+        using var ring = Stroke(Fade(Look.Sky, 0.10f), 0.025f);
         for (var i = 0; i < cols; i++)
             for (var j = 0; j < rows; j++)
             {
@@ -168,7 +155,7 @@ public static class ClassicArt
             var y = (float)rng.NextDouble() * h;
             var r = 0.015f + (float)rng.NextDouble() * 0.035f;
             var a = 0.25f + (float)rng.NextDouble() * 0.55f;
-            var col = Fade(i % 3 == 0 ? Sky : SKColors.White, a);
+            var col = Fade(i % 3 == 0 ? Look.Sky : SKColors.White, a);
             Wrapped(c, w, h, x, y, r * 3, (px, py) => Radial(c, px, py, r * 3, col, 0.25f));
         }
     }
@@ -177,7 +164,7 @@ public static class ClassicArt
     {
         const float w = 2.7f, h = 4.8f;
         using var shader = SKShader.CreateRadialGradient(new SKPoint(w / 2, h * 0.47f), h * 0.62f,
-            [Fade(Night0, 0), Fade(Night0, 0), Fade(Night0, 0.55f), Fade(Night0, 0.92f)], [0, 0.42f, 0.78f, 1], SKShaderTileMode.Clamp);
+            [Fade(Look.Night0, 0), Fade(Look.Night0, 0), Fade(Look.Night0, 0.55f), Fade(Look.Night0, 0.92f)], [0, 0.42f, 0.78f, 1], SKShaderTileMode.Clamp);
         using var p = Fill(shader);
         c.DrawRect(0, 0, w, h, p);
     }
@@ -187,7 +174,7 @@ public static class ClassicArt
         // A soft band of light along the ring (radius 1.5 here; the sprite is drawn at twice its size).
         const float cx = 2, cy = 2, r = 1.5f, band = 0.34f;
         using var shader = SKShader.CreateRadialGradient(new SKPoint(cx, cy), r + band,
-            [Fade(Sky, 0), Fade(Sky, 0), Fade(Sky, 0.55f), Fade(Sky, 0)],
+            [Fade(Look.Sky, 0), Fade(Look.Sky, 0), Fade(Look.Sky, 0.55f), Fade(Look.Sky, 0)],
             [0, (r - band) / (r + band), r / (r + band), 1], SKShaderTileMode.Clamp);
         using var p = Fill(shader);
         c.DrawCircle(cx, cy, r + band, p);
@@ -208,20 +195,20 @@ public static class ClassicArt
     /// <summary>A dark, glassy socket: drop shadow, deep field, lit rim. The central one is bigger and brighter.</summary>
     static void PaintSocket(SKCanvas c, float mid, float r, bool center)
     {
-        using (var shadow = Fill(Fade(Night0, 0.6f)))
+        using (var shadow = Fill(Fade(Look.Night0, 0.6f)))
         {
             using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.08f);
             shadow.MaskFilter = blur;
             c.DrawCircle(mid, mid + r * 0.06f, r * 1.02f, shadow);
         }
         using (var field = SKShader.CreateRadialGradient(new SKPoint(mid, mid - r * 0.25f), r * 1.2f,
-                   [Mix(Night2, Night3, 0.5f), Night1, Night0], [0, 0.55f, 1], SKShaderTileMode.Clamp))
+                   [Mix(Look.Night2, Look.Night3, 0.5f), Look.Night1, Look.Night0], [0, 0.55f, 1], SKShaderTileMode.Clamp))
         using (var p = Fill(field))
             c.DrawCircle(mid, mid, r, p);
-        var rim = center ? Sky : Mix(Sky, SKColors.White, 0.2f);
+        var rim = center ? Look.Sky : Mix(Look.Sky, SKColors.White, 0.2f);
         using (var outer = Stroke(Fade(rim, center ? 0.95f : 0.8f), r * (center ? 0.07f : 0.08f)))
             c.DrawCircle(mid, mid, r * 0.96f, outer);
-        using (var inner = Stroke(Fade(Night0, 0.9f), r * 0.03f))
+        using (var inner = Stroke(Fade(Look.Night0, 0.9f), r * 0.03f))
             c.DrawCircle(mid, mid, r * 0.88f, inner);
         // Light caught on the upper rim.
         using (var arc = Stroke(Fade(SKColors.White, 0.7f), r * 0.035f))
@@ -265,22 +252,22 @@ public static class ClassicArt
         const float m = 0.28f;
         var skin = new SKColor(0xFF, 0xB3, 0xD1);
         using (var shader = SKShader.CreateRadialGradient(new SKPoint(m - 0.06f, m - 0.08f), 0.3f,
-                   [SKColors.White, skin, Mix(skin, Pink, 0.6f)], [0, 0.55f, 1], SKShaderTileMode.Clamp))
+                   [SKColors.White, skin, Mix(skin, Look.Pink, 0.6f)], [0, 0.55f, 1], SKShaderTileMode.Clamp))
         using (var p = Fill(shader))
             c.DrawCircle(m, m, 0.25f, p);
-        using (var outline = Stroke(Mix(Pink, Night0, 0.3f), 0.022f))
+        using (var outline = Stroke(Mix(Look.Pink, Look.Night0, 0.3f), 0.022f))
             c.DrawCircle(m, m, 0.25f, outline);
         using (var eye = Fill(SKColors.White))
         {
             c.DrawCircle(m - 0.09f, m - 0.04f, 0.07f, eye);
             c.DrawCircle(m + 0.09f, m - 0.04f, 0.07f, eye);
         }
-        using (var pupil = Fill(Night0))
+        using (var pupil = Fill(Look.Night0))
         {
             c.DrawCircle(m - 0.08f, m - 0.03f, 0.04f, pupil);
             c.DrawCircle(m + 0.10f, m - 0.03f, 0.04f, pupil);
         }
-        using (var smile = Stroke(Night0, 0.025f))
+        using (var smile = Stroke(Look.Night0, 0.025f))
         using (var path = Arc(new SKRect(m - 0.08f, m + 0.0f, m + 0.08f, m + 0.13f), 20, 140))
             c.DrawPath(path, smile);
     }
@@ -289,16 +276,16 @@ public static class ClassicArt
     static void PaintPlug(SKCanvas c)
     {
         var metal = new SKColor(0xE8, 0xEC, 0xF8);
-        using (var prong = Fill(Mix(metal, Lemon, 0.55f)))
+        using (var prong = Fill(Mix(metal, Look.Lemon, 0.55f)))
         {
             c.DrawRoundRect(new SKRect(0.09f, 0.02f, 0.14f, 0.18f), 0.02f, 0.02f, prong);
             c.DrawRoundRect(new SKRect(0.22f, 0.02f, 0.27f, 0.18f), 0.02f, 0.02f, prong);
         }
         using (var body = SKShader.CreateLinearGradient(new SKPoint(0.04f, 0), new SKPoint(0.32f, 0),
-                   [Mix(metal, Night3, 0.35f), metal, Mix(metal, Night3, 0.5f)], [0, 0.45f, 1], SKShaderTileMode.Clamp))
+                   [Mix(metal, Look.Night3, 0.35f), metal, Mix(metal, Look.Night3, 0.5f)], [0, 0.45f, 1], SKShaderTileMode.Clamp))
         using (var p = Fill(body))
             c.DrawRoundRect(new SKRect(0.04f, 0.15f, 0.32f, 0.36f), 0.07f, 0.07f, p);
-        using (var cable = Stroke(Mix(metal, Night3, 0.4f), 0.06f))
+        using (var cable = Stroke(Mix(metal, Look.Night3, 0.4f), 0.06f))
             c.DrawLine(0.18f, 0.36f, 0.18f, 0.43f, cable);
     }
 
@@ -309,12 +296,12 @@ public static class ClassicArt
     static void PaintMarker(SKCanvas c)
     {
         const float m = 0.9f;
-        using (var veil = Fill(Fade(Night0, 0.5f)))
+        using (var veil = Fill(Fade(Look.Night0, 0.5f)))
             c.DrawCircle(m, m, GlassRadius * 0.92f, veil);
         const float rr = 0.8f, width = 0.11f;
         using (var white = Stroke(SKColors.White, width))
             c.DrawCircle(m, m, rr, white);
-        using (var red = Stroke(new SKColor(0xFF, 0x2D, 0x3C), width))
+        using (var red = Stroke(Look.Alarm, width))
         {
             red.StrokeCap = SKStrokeCap.Butt;
             red.PathEffect = SKPathEffect.CreateDash([0.22f, 0.16f], 0);
@@ -323,7 +310,7 @@ public static class ClassicArt
         // The badge, low on the right.
         var bx = m + 0.52f;
         var by = m + 0.52f;
-        using (var badge = Fill(new SKColor(0xFF, 0x2D, 0x3C)))
+        using (var badge = Fill(Look.Alarm))
             c.DrawCircle(bx, by, 0.24f, badge);
         using (var rim = Stroke(SKColors.White, 0.045f))
             c.DrawCircle(bx, by, 0.24f, rim);
@@ -340,21 +327,21 @@ public static class ClassicArt
     static void PaintUnplugArm(SKCanvas c)
     {
         const float w = 0.8f, len = ArmLength, mid = w / 2, rod = 0.2f;
-        var red = Coral;
+        var red = Look.HotCoral;
         using (var p = Fill(SKShader.CreateLinearGradient(new SKPoint(mid - rod, 0), new SKPoint(mid + rod, 0),
-                   [Mix(red, Night0, 0.45f), Mix(red, SKColors.White, 0.25f), Mix(red, Night0, 0.5f)], [0, 0.45f, 1], SKShaderTileMode.Clamp)))
+                   [Mix(red, Look.Night0, 0.45f), Mix(red, SKColors.White, 0.25f), Mix(red, Look.Night0, 0.5f)], [0, 0.45f, 1], SKShaderTileMode.Clamp)))
             c.DrawRoundRect(new SKRect(mid - rod / 2, 0.55f, mid + rod / 2, len - 0.05f), 0.08f, 0.08f, p);
         // Hazard stripes along the rod.
         c.Save();
         c.ClipRect(new SKRect(mid - rod / 2, 0.6f, mid + rod / 2, len - 0.6f));
-        using (var stripe = Stroke(Fade(Lemon, 0.85f), 0.07f))
+        using (var stripe = Stroke(Fade(Look.Lemon, 0.85f), 0.07f))
             for (var y = 0.6f; y < len; y += 0.24f)
                 c.DrawLine(mid - rod, y + 0.12f, mid + rod, y - 0.12f, stripe);
         c.Restore();
         // Cutter blades at the outer end (the top of the sprite), over the ring.
         using (var blade = Fill(SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(w, 0),
                    [new SKColor(0xB8, 0xC0, 0xD8), SKColors.White, new SKColor(0x9A, 0xA4, 0xC0)], [0, 0.5f, 1], SKShaderTileMode.Clamp)))
-        using (var edge = Stroke(Mix(Night0, Coral, 0.3f), 0.03f))
+        using (var edge = Stroke(Mix(Look.Night0, Look.HotCoral, 0.3f), 0.03f))
         {
             using var left = Build(b =>
             {
@@ -375,7 +362,7 @@ public static class ClassicArt
             c.DrawPath(right, blade);
             c.DrawPath(right, edge);
         }
-        using (var pin = Fill(Lemon))
+        using (var pin = Fill(Look.Lemon))
             c.DrawCircle(mid, 0.62f, 0.06f, pin);
     }
 
@@ -383,11 +370,11 @@ public static class ClassicArt
     static void PaintMagnetArm(SKCanvas c)
     {
         const float w = 0.9f, len = ArmLength, mid = w / 2, rod = 0.2f;
-        var blue = Azure;
+        var blue = Look.Azure;
         using (var p = Fill(SKShader.CreateLinearGradient(new SKPoint(mid - rod, 0), new SKPoint(mid + rod, 0),
-                   [Mix(blue, Night0, 0.45f), Mix(blue, SKColors.White, 0.3f), Mix(blue, Night0, 0.5f)], [0, 0.45f, 1], SKShaderTileMode.Clamp)))
+                   [Mix(blue, Look.Night0, 0.45f), Mix(blue, SKColors.White, 0.3f), Mix(blue, Look.Night0, 0.5f)], [0, 0.45f, 1], SKShaderTileMode.Clamp)))
             c.DrawRoundRect(new SKRect(mid - rod / 2, 0.05f, mid + rod / 2, len - 0.6f), 0.08f, 0.08f, p);
-        using (var ring = Stroke(Fade(Sky, 0.9f), 0.05f))
+        using (var ring = Stroke(Fade(Look.Sky, 0.9f), 0.05f))
             for (var y = 0.5f; y < len - 0.8f; y += 0.45f)
                 c.DrawLine(mid - rod / 2, y, mid + rod / 2, y, ring);
         // The horseshoe opens outward (down in the sprite): red body, silver tips.
@@ -462,7 +449,7 @@ public static class ClassicArt
             b.Close();
         });
         using (var p = Fill(SKShader.CreateLinearGradient(new SKPoint(0, 0), new SKPoint(0, 1),
-                   [Lemon, new SKColor(0xFF, 0x8A, 0x1C), Fade(Coral, 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)))
+                   [Look.Lemon, new SKColor(0xFF, 0x8A, 0x1C), Fade(Look.HotCoral, 0)], [0, 0.45f, 1], SKShaderTileMode.Clamp)))
             c.DrawPath(path, p);
         Radial(c, 0.35f, 0.12f, 0.2f, SKColors.White.WithAlpha(220), 0.2f);
     }
@@ -487,14 +474,12 @@ public static class ClassicArt
     {
         var rect = new SKRect(0.05f, 0.05f, 3.15f, 1.65f);
         using (var p = Fill(SKShader.CreateLinearGradient(new SKPoint(0, rect.Top), new SKPoint(0, rect.Bottom),
-                   [Fade(Night3, 0.75f), Fade(Night1, 0.75f)], [0, 1], SKShaderTileMode.Clamp)))
+                   [Fade(Look.Night3, 0.75f), Fade(Look.Night1, 0.75f)], [0, 1], SKShaderTileMode.Clamp)))
             c.DrawRoundRect(rect, 0.4f, 0.4f, p);
-        using (var rim = Stroke(Fade(Sky, 0.45f), 0.035f))
+        using (var rim = Stroke(Fade(Look.Sky, 0.45f), 0.035f))
             c.DrawRoundRect(rect, 0.4f, 0.4f, rim);
     }
 
     /// <summary>The palette colour that glows behind the central glass.</summary>
-    public static Color GlowColor => Color.FromBytes(0x3C, 0xCB, 0xFF, 150);
-
-    public static Color MintColor => Color.FromBytes(Mint.Red, Mint.Green, Mint.Blue);
+    public static Color GlowColor => Look.ToColor(Look.Sky.WithAlpha(150));
 }

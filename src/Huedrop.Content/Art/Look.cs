@@ -28,6 +28,11 @@ public static partial class Look
     public static readonly SKColor Azure = new(0x4D, 0x7C, 0xFF);
     public static readonly SKColor Grape = new(0xA4, 0x5C, 0xFF);
 
+    // Classic mode's own accents: the unplug arm and the jets' hot end, and the alarm red of a disarmed
+    // glass and a wrong tap.
+    public static readonly SKColor HotCoral = new(0xFF, 0x4D, 0x3A);
+    public static readonly SKColor Alarm = new(0xFF, 0x2D, 0x3C);
+
     // Text.
     public static readonly SKColor TextBright = SKColors.White;
     public static readonly SKColor TextSoft = new(0xDD, 0xD8, 0xFF);

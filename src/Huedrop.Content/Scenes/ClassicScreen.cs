@@ -288,7 +288,7 @@ public static class ClassicScreen
         {
             Sprite = sprites[ClassicArt.Spark], Order = OrderParticles, Burst = 18, RatePerSecond = 0, Duration = 0.1f,
             StartLifetime = 0.7f, StartSpeed = 3.2f, StartSpeedSpread = 1.2f, Damping = 2.5f, StartSize = 0.42f, EndSize = 0.05f,
-            StartColor = Color.FromBytes(0xFF, 0xF2, 0x9A), EndColor = Color.FromBytes(0x2E, 0xE6, 0xA8, 0),
+            StartColor = Color.FromBytes(0xFF, 0xF2, 0x9A), EndColor = Look.ToColor(Look.Mint).WithAlpha(0),
             AngularSpeed = 240, StartRotationSpread = 360, SimulationSpace = SimulationSpace.World,
         });
 

@@ -17,10 +17,10 @@ static class ClassicTimelines
     public const float WrongLength = 2.6f;
     public const float MissedLength = 3.4f;
 
-    static readonly Color Red = Color.FromBytes(0xFF, 0x2D, 0x3C);
-    static readonly Color Gold = Color.FromBytes(0xFF, 0xD8, 0x4A);
+    static readonly Color Red = Look.ToColor(Look.Alarm);
+    static readonly Color Gold = Look.ToColor(Look.TextGold);
     static readonly Color Cream = Color.FromBytes(0xFF, 0xF1, 0x9C);
-    static readonly Color Mint = Color.FromBytes(0x2E, 0xE6, 0xA8);
+    static readonly Color Mint = Look.ToColor(Look.Mint);
 
     public static void Build(MainSceneContext ctx, ClassicScreen.Parts parts)
     {
