@@ -30,7 +30,7 @@ public static class MenuScreens
     /// <summary>A character a name may hold and the glyph atlas can draw; anything else would show as "?".</summary>
     public static bool IsTypeable(char c) => GameControl.IsNameChar(c) && Drawable.Contains(c);
 
-    static readonly HashSet<char> Drawable = [.. GlyphPainter.Characters()];
+    static readonly HashSet<char> Drawable = [.. ContentManifest.Characters];
 
     sealed class Builder(MainSceneContext ctx)
     {

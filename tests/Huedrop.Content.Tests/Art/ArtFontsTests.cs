@@ -22,3 +22,20 @@ public class ArtFontsTests
         }
     }
 }
+
+public class TextMeasureTests(PaintedCommonArt art) : IClassFixture<PaintedCommonArt>
+{
+    [Theory]
+    [InlineData("HIGH SCORES", true)]
+    [InlineData("Player: Qelto Band", false)]
+    [InlineData("iiii WWWW 0123", true)]
+    public void The_measure_layouts_use_agrees_with_the_glyphs_labels_are_drawn_with(string text, bool bold)
+    {
+        // Labels are fitted with the measure and drawn with the atlas glyphs: far apart, a fitted label overflows.
+        var measured = ArtFonts.MeasureText(text, 2, bold);
+        var drawn = 2 * (bold ? art.Atlas.Bold : art.Atlas.Regular).Measure(text);
+        Assert.InRange(measured / drawn, 0.97f, 1.03f);
+        Assert.Equal(0, ArtFonts.MeasureText("", 2, bold));
+        Assert.True(ArtFonts.MeasureText(text, 1, bold) * 2 == measured, "the width scales with the size");
+    }
+}
