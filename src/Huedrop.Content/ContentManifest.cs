@@ -32,6 +32,7 @@ public static class ContentManifest
 
     static readonly HashSet<string> ClipSet = [.. ClipNames.All];
 
+    /// <summary>The clip <paramref name="name"/> is one the sound library makes.</summary>
     public static bool DeclaresClip(string name) => ClipSet.Contains(name);
 
     /// <summary>A sealed catalogue of every sprite of the main scene.</summary>
