@@ -1,7 +1,5 @@
 namespace Huedrop.Engine;
 
-public enum Ease { Linear, InQuad, OutQuad, InOutQuad, OutBack, OutElastic, InOutSine }
-
 /// <summary>Easing curves: each maps 0..1 to a value that starts at exactly 0 and ends at exactly 1.</summary>
 public static class Easing
 {

@@ -2,17 +2,6 @@ using System.Numerics;
 
 namespace Huedrop.Engine;
 
-public enum SimulationSpace
-{
-    /// <summary>Particles live in the object's space and move, turn and scale with it.</summary>
-    Local,
-    /// <summary>Particles stay where they were emitted when the object moves.</summary>
-    World,
-}
-
-/// <summary>A live particle as drawn: world position, drawn width (world units), rotation (degrees) and colour (tint included).</summary>
-public readonly record struct Particle(Vector2 Position, float Size, float Rotation, Color Color);
-
 /// <summary>
 /// A particle emitter drawn as tinted sprites. A play runs a cycle of <see cref="Duration"/> seconds: a
 /// <see cref="Burst"/> at its start, then <see cref="RatePerSecond"/>; a looping emitter starts the next

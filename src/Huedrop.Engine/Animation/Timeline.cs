@@ -1,15 +1,5 @@
 namespace Huedrop.Engine;
 
-public enum TimelineEnd
-{
-    /// <summary>Stops at the end and rests at time 0.</summary>
-    None,
-    /// <summary>Stays at its last frame, playing, until stopped.</summary>
-    Hold,
-    /// <summary>Starts again from 0.</summary>
-    Loop,
-}
-
 /// <summary>
 /// A timeline of tracks over <see cref="Duration"/> seconds of game time: objects switched on for a span,
 /// calls at a time, tweens of a value, clips played on a sound source. Advanced once per frame after

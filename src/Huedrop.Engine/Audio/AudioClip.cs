@@ -76,6 +76,3 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
         return mix;
     }
 }
-
-/// <summary>One stem of a layered clip: a plain clip and the mixer group it plays into (empty: the source's group).</summary>
-public sealed record AudioLayer(AudioClip Clip, string Group);

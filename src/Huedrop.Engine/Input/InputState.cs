@@ -2,11 +2,6 @@ using System.Numerics;
 
 namespace Huedrop.Engine;
 
-public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }
-
-/// <summary>One finger on the screen. Positions are design-screen pixels, origin bottom left, y up.</summary>
-public readonly record struct Touch(int Id, Vector2 Position, TouchPhase Phase);
-
 /// <summary>
 /// What the player did this frame. The host feeds raw events between frames (<see cref="FingerDown"/>,
 /// <see cref="MouseDown"/>, <see cref="KeyDown"/>, …); <see cref="Stage"/>, called by the scene at the

@@ -1,0 +1,3 @@
+namespace Huedrop.Engine;
+
+public enum Ease { Linear, InQuad, OutQuad, InOutQuad, OutBack, OutElastic, InOutSine }

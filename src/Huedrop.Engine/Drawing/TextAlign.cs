@@ -1,0 +1,3 @@
+namespace Huedrop.Engine;
+
+public enum TextAlign { Left, Center, Right }

@@ -1,0 +1,3 @@
+namespace Huedrop.Engine;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Cancelled }

@@ -1,0 +1,3 @@
+namespace Huedrop.Engine;
+
+public enum BodyKind { Dynamic, Kinematic, Static }

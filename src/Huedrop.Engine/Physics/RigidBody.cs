@@ -1,0 +1,60 @@
+using System.Numerics;
+
+namespace Huedrop.Engine;
+
+/// <summary>A rigid body: the object's colliders move with it under physics. No gravity.</summary>
+public sealed class RigidBody : Component
+{
+    public BodyKind Kind { get; set; } = BodyKind.Dynamic;
+
+    /// <summary>Mass, kilograms of the game's own scale.</summary>
+    public float Mass { get; set; } = 1f;
+
+    /// <summary>Linear damping per second.</summary>
+    public float LinearDrag { get; set; }
+
+    /// <summary>Angular damping per second.</summary>
+    public float AngularDrag { get; set; } = 0.05f;
+
+    /// <summary>Keeps the body from turning under contacts.</summary>
+    public bool FreezeRotation { get; set; }
+
+    /// <summary>Velocity, world units per second.</summary>
+    public Vector2 Velocity
+    {
+        get => Owner?.Scene?.Physics.GetVelocity(this) ?? _velocity;
+        set
+        {
+            if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
+            _velocity = value;
+            Owner?.Scene?.Physics.SetVelocity(this, value);
+        }
+    }
+
+    /// <summary>Angular velocity, degrees per second (counter-clockwise).</summary>
+    public float AngularVelocity
+    {
+        get => Owner?.Scene?.Physics.GetAngularVelocity(this) ?? _angular;
+        set
+        {
+            if (!float.IsFinite(value)) return;
+            _angular = value;
+            Owner?.Scene?.Physics.SetAngularVelocity(this, value);
+        }
+    }
+
+    internal Vector2 _velocity;
+    internal float _angular;
+    internal PhysicsWorld.Body? Handle;
+
+    /// <summary>Adds a force (world units) for the next physics step only; forces added between steps add up.</summary>
+    public void AddForce(Vector2 force) => Owner?.Scene?.Physics.AddForce(this, force);
+
+    internal override void HierarchyActiveChanged(bool active) => Owner.Scene?.Physics.BodyStateChanged(this);
+
+    protected override void OnEnabledChanged() => Owner?.Scene?.Physics.BodyStateChanged(this);
+
+    internal override void Destroyed() => Owner.Scene?.Physics.BodyDestroyed(this);
+
+    protected internal override void OnCopied() { Handle = null; }
+}
