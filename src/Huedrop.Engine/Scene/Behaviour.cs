@@ -23,7 +23,8 @@ namespace Huedrop.Engine;
 /// <see cref="OnSwitchOff"/>. Moving an object under a parent that is off (or out from under one)
 /// switches it the same way.</item>
 /// <item>Copying a template (<see cref="Scene.Copy"/>) that is on gives a copy that is on; its creation
-/// and switch-on moments run during the copy, so the caller may switch it off right after.</item>
+/// and switch-on moments run during the copy, so the caller may switch it off right after. A part of it
+/// that a creation switched off is created when it is first switched on, as at load.</item>
 /// <item>Destroying (<see cref="Scene.Destroy"/>) takes effect at the end of the frame: the object is
 /// switched off (switch-off moments run), its sequences end, and from then on <see cref="SceneObject.Exists"/>
 /// is false. Lists that hold it keep the entry.</item>

@@ -109,37 +109,64 @@ public sealed class Scene
     {
         if (_loaded) return;
         _loading = true;
-        foreach (var o in AllObjects())
+        var all = RentObjects();
+        CollectAll(all);
+        foreach (var o in all)
             if (o.ActiveInHierarchy)
                 foreach (var c in o.Components) c.HierarchyActiveChanged(true);
-        // Until a pass creates nothing: a creation may switch on an object the pass has gone by, or make new ones.
+        CreateThenSwitchOn(all);
+        Return(all);
+    }
+
+    /// <summary>
+    /// The creation moment of every behaviour on <paramref name="objects"/> that never had one, then the
+    /// switch-on moment of every enabled one, in list order. An object that a moment switched off meanwhile
+    /// is passed over: it gets its moments when it is next switched on.
+    /// </summary>
+    void CreateThenSwitchOn(List<SceneObject> objects)
+    {
+        // While loading, switching objects and copying run no moments of their own: a creation may switch on
+        // an object the pass has gone by, or make new ones, so the whole scene is walked again until a pass
+        // creates nothing. After load those paths run their moments themselves and one pass does.
         for (var more = true; more;)
         {
             more = false;
-            foreach (var o in AllObjects())
+            if (_loading) { objects.Clear(); CollectAll(objects); }
+            for (var i = 0; i < objects.Count; i++)
             {
-                if (!o.ActiveInHierarchy) continue;
-                foreach (var c in o.Components.ToArray())
+                var o = objects[i];
+                var comps = SnapshotComponents(o);
+                foreach (var c in comps)
                     if (c is Behaviour { Created: false } b && o.ActiveInHierarchy)
                     {
                         b.Created = true;
-                        more = true;
+                        more = _loading;
                         Invoke(b, static x => x.OnCreate());
                     }
+                Return(comps);
             }
         }
-        _loading = false;
-        _loaded = true;
-        foreach (var o in AllObjects())
-            if (o.ActiveInHierarchy)
-                foreach (var c in o.Components.ToArray())
-                    if (c is Behaviour { Created: true, Enabled: true } b) SwitchOn(b);
+        // The last pass ran no moment, so the list is the scene as it stands for the switch-ons.
+        if (_loading) { _loading = false; _loaded = true; }
+        for (var i = 0; i < objects.Count; i++)
+        {
+            var o = objects[i];
+            var comps = SnapshotComponents(o);
+            foreach (var c in comps)
+                if (c is Behaviour { Created: true, Enabled: true } b && o.ActiveInHierarchy) SwitchOn(b);
+            Return(comps);
+        }
+    }
+
+    void CollectAll(List<SceneObject> into)
+    {
+        foreach (var r in _roots) r.CollectSelfAndDescendants(into);
     }
 
     List<SceneObject> AllObjects()
     {
         var list = new List<SceneObject>();
-        foreach (var r in _roots.ToArray()) r.CollectSelfAndDescendants(list);
+        CollectAll(list);
         return list;
     }
 
@@ -154,29 +181,7 @@ public sealed class Scene
         }
         if (!_loading && _loaded)
         {
-            if (active)
-            {
-                for (var i = 0; i < changed.Count; i++)
-                {
-                    var o = changed[i];
-                    var comps = SnapshotComponents(o);
-                    foreach (var c in comps)
-                        if (c is Behaviour { Created: false } b && o.ActiveInHierarchy)
-                        {
-                            b.Created = true;
-                            Invoke(b, static x => x.OnCreate());
-                        }
-                    Return(comps);
-                }
-                for (var i = 0; i < changed.Count; i++)
-                {
-                    var o = changed[i];
-                    var comps = SnapshotComponents(o);
-                    foreach (var c in comps)
-                        if (c is Behaviour { Created: true, Enabled: true } b && o.ActiveInHierarchy) SwitchOn(b);
-                    Return(comps);
-                }
-            }
+            if (active) CreateThenSwitchOn(changed);
             else
             {
                 for (var i = 0; i < changed.Count; i++)
@@ -287,20 +292,7 @@ public sealed class Scene
         {
             var list = RentObjects();
             CollectChanged(copy, list);
-            foreach (var o in list)
-            {
-                var comps = SnapshotComponents(o);
-                foreach (var c in comps)
-                    if (c is Behaviour { Created: false } b) { b.Created = true; Invoke(b, static x => x.OnCreate()); }
-                Return(comps);
-            }
-            foreach (var o in list)
-            {
-                var comps = SnapshotComponents(o);
-                foreach (var c in comps)
-                    if (c is Behaviour { Created: true, Enabled: true } b && o.ActiveInHierarchy) SwitchOn(b);
-                Return(comps);
-            }
+            CreateThenSwitchOn(list);
             Return(list);
         }
         return copy;

@@ -213,6 +213,59 @@ public class LifecycleTests
         Assert.Equal(["glass.create", "glass.on"], _log.Lines);
     }
 
+    /// <summary>
+    /// An object "a" with recorders <paramref name="labels"/> and a child "b" with one, brought on by loading,
+    /// by switching it on after load, or by copying it as a template.
+    /// </summary>
+    (Engine.Scene scene, SceneObject a) BringOn(string how, Action<Recorder[]> setup, params string[] labels)
+    {
+        var scene = Scenes.New();
+        var a = how == "copy" ? new SceneObject("a") : scene.Create("a");
+        var recorders = labels.Select(l => a.AddComponent(new Recorder { Moments = _log, Label = l })).ToArray();
+        var b = new SceneObject("b");
+        b.AddComponent(new Recorder { Moments = _log, Label = "b" });
+        if (how == "copy") a.AddChild(b); else scene.Adopt(b, a);
+        setup(recorders);
+        switch (how)
+        {
+            case "load": scene.Load(); break;
+            case "switch on": a.SetActive(false); scene.Load(); a.SetActive(true); break;
+            case "copy": scene.Load(); a = scene.Copy(a); break;
+        }
+        return (scene, a);
+    }
+
+    [Theory]
+    [InlineData("load")]
+    [InlineData("switch on")]
+    [InlineData("copy")]
+    public void A_part_that_a_creation_switched_off_is_created_when_it_is_next_switched_on(string how)
+    {
+        var (_, a) = BringOn(how, r => r[0].AtCreate = x => x.Owner.GetChild(0)!.SetActive(false), "a");
+        Assert.Equal(["a.create", "a.on"], _log.Lines);
+
+        _log.Clear();
+        a.GetChild(0)!.SetActive(true);
+        Assert.Equal(["b.create", "b.on"], _log.Lines);
+    }
+
+    [Theory]
+    [InlineData("load")]
+    [InlineData("switch on")]
+    [InlineData("copy")]
+    public void A_switch_on_that_switches_its_own_object_off_leaves_the_behaviours_after_it_off(string how)
+    {
+        var (scene, a) = BringOn(how, r => r[0].AtSwitchOn = x => { x.AtSwitchOn = null; x.Owner.SetActive(false); }, "a1", "a2");
+        Assert.Equal(["a1.create", "a2.create", "b.create", "a1.on", "a1.off"], _log.Lines);
+        scene.Step(Dt);
+        Assert.Equal(5, _log.Lines.Count);
+
+        _log.Clear();
+        a.SetActive(true);
+        scene.Step(Dt);
+        Assert.Equal(["a1.on", "a2.on", "b.on", "a1.first", "a2.first", "b.first", "a1.frame", "a2.frame", "b.frame"], _log.Lines);
+    }
+
     [Fact]
     public void Destroy_takes_effect_at_the_end_of_the_frame_and_a_list_keeps_the_gone_entry()
     {
