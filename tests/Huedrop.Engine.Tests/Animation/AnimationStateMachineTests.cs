@@ -1,4 +1,6 @@
-namespace Huedrop.Engine.Tests;
+using Huedrop.Engine.Tests.Scene;
+
+namespace Huedrop.Engine.Tests.Animation;
 
 public class AnimationStateMachineTests
 {
@@ -28,7 +30,7 @@ public class AnimationStateMachineTests
         }
     }
 
-    static (Scene scene, AnimationStateMachine machine) NewMachine()
+    static (Engine.Scene scene, AnimationStateMachine machine) NewMachine()
     {
         var scene = Scenes.New();
         var machine = scene.Create("jets").AddComponent(new AnimationStateMachine());

@@ -1,10 +1,12 @@
-namespace Huedrop.Engine.Tests;
+using Huedrop.Engine.Tests.Scene;
+
+namespace Huedrop.Engine.Tests.Animation;
 
 public class ClipPlayerTests
 {
     const float Dt = 0.0625f;
 
-    static (Scene scene, ClipPlayer player, List<float> samples) NewButton(bool loop = false)
+    static (Engine.Scene scene, ClipPlayer player, List<float> samples) NewButton(bool loop = false)
     {
         var scene = Scenes.New();
         var player = scene.Create("button").AddComponent(new ClipPlayer());

@@ -1,12 +1,14 @@
 using System.Numerics;
 
-namespace Huedrop.Engine.Tests;
+using Huedrop.Engine.Tests.Scene;
+
+namespace Huedrop.Engine.Tests.Animation;
 
 public class ParticleEmitterTests
 {
     const float Dt = 0.0625f;
 
-    static (Scene scene, ParticleEmitter emitter) NewEmitter(Action<ParticleEmitter> setup)
+    static (Engine.Scene scene, ParticleEmitter emitter) NewEmitter(Action<ParticleEmitter> setup)
     {
         var scene = Scenes.New();
         var emitter = scene.Create("fx").AddComponent(new ParticleEmitter { RatePerSecond = 0, StartLifetime = 100, Duration = 100 });

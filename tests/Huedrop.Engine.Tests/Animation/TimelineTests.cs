@@ -1,4 +1,6 @@
-namespace Huedrop.Engine.Tests;
+using Huedrop.Engine.Tests.Scene;
+
+namespace Huedrop.Engine.Tests.Animation;
 
 public class TimelineTests
 {
@@ -7,14 +9,14 @@ public class TimelineTests
     readonly MomentLog _log = new();
 
     // Frames of Dt are longer than the clock's hitch cap.
-    static Scene NewScene(ErrorLog? log = null)
+    static Engine.Scene NewScene(ErrorLog? log = null)
     {
         var scene = Scenes.New(log);
         scene.Clock.MaxUnscaledDelta = 1;
         return scene;
     }
 
-    static (Scene scene, Timeline timeline) NewTimeline(float duration, TimelineEnd end = TimelineEnd.None)
+    static (Engine.Scene scene, Timeline timeline) NewTimeline(float duration, TimelineEnd end = TimelineEnd.None)
     {
         var scene = NewScene();
         var timeline = scene.Create("director").AddComponent(new Timeline { Duration = duration, End = end });
@@ -22,7 +24,7 @@ public class TimelineTests
     }
 
     /// <summary>Like a command object: acts when switched on, then switches itself off.</summary>
-    Recorder Command(Scene scene, string name, List<double> firedAt, Timeline timeline)
+    Recorder Command(Engine.Scene scene, string name, List<double> firedAt, Timeline timeline)
     {
         var r = scene.Add(_log, name, on: false);
         r.AtSwitchOn = x => { firedAt.Add(timeline.Time); x.Owner.SetActive(false); };

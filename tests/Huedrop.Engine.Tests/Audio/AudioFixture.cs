@@ -5,12 +5,12 @@ public sealed class AudioFixture
 {
     public const int Rate = AudioMixer.SampleRate;
 
-    public Scene Scene { get; }
+    public Engine.Scene Scene { get; }
     public AudioMixer Mixer => Scene.Mixer;
 
     public AudioFixture()
     {
-        Scene = new Scene("audio", new SceneServices { Seed = 1 });
+        Scene = new Engine.Scene("audio", new SceneServices { Seed = 1 });
         Scene.Load();
     }
 

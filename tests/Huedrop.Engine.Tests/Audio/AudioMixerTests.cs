@@ -36,7 +36,7 @@ public class AudioMixerTests
     [Fact]
     public void A_transition_is_linear_over_real_time_and_ignores_the_time_scale()
     {
-        var scene = new Scene("t", new SceneServices { Seed = 1 });
+        var scene = new Engine.Scene("t", new SceneServices { Seed = 1 });
         scene.Load();
         scene.Clock.TimeScale = 0; // game paused: audio fades still run
         var m = scene.Mixer;

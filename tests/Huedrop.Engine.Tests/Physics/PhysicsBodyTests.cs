@@ -154,7 +154,7 @@ public class PhysicsBodyTests
 
     static List<(Vector3, float)> Melee()
     {
-        var scene = new Scene("t", new SceneServices { Seed = 42 });
+        var scene = new Engine.Scene("t", new SceneServices { Seed = 42 });
         Circle(scene, "FightArena", Vector2.Zero, 3f, trigger: true);
         var fighters = new List<SceneObject>();
         for (var i = 0; i < 4; i++)

@@ -35,9 +35,9 @@ public static class PhysicsScene
 {
     public const float Frame = 0.02f;
 
-    public static Scene New() => new("t", new SceneServices { Seed = 7 });
+    public static Engine.Scene New() => new("t", new SceneServices { Seed = 7 });
 
-    public static SceneObject Circle(Scene scene, string name, Vector2 at, float radius, bool trigger = false, BodyKind? body = null, SceneObject? parent = null)
+    public static SceneObject Circle(Engine.Scene scene, string name, Vector2 at, float radius, bool trigger = false, BodyKind? body = null, SceneObject? parent = null)
     {
         var o = scene.Create(name, parent);
         o.LocalPosition = new Vector3(at, 0);
@@ -46,7 +46,7 @@ public static class PhysicsScene
         return o;
     }
 
-    public static SceneObject Box(Scene scene, string name, Vector2 at, Vector2 size, bool trigger = false, BodyKind? body = null)
+    public static SceneObject Box(Engine.Scene scene, string name, Vector2 at, Vector2 size, bool trigger = false, BodyKind? body = null)
     {
         var o = scene.Create(name);
         o.LocalPosition = new Vector3(at, 0);
@@ -57,7 +57,7 @@ public static class PhysicsScene
 
     public static ReportLog Log(SceneObject o) => o.AddComponent(new ReportLog());
 
-    public static void Run(Scene scene, int frames)
+    public static void Run(Engine.Scene scene, int frames)
     {
         for (var i = 0; i < frames; i++) scene.Step(Frame);
     }

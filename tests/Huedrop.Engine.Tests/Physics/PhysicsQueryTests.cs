@@ -6,7 +6,7 @@ namespace Huedrop.Engine.Tests.Physics;
 public class PhysicsQueryTests
 {
     /// <summary>Along the x axis: C (layer 0) at 1, A at 2, trigger T at 3.5, B at 5; all but C on "PlayerManual".</summary>
-    static Scene Row()
+    static Engine.Scene Row()
     {
         var scene = New();
         Circle(scene, "C", new Vector2(1, 0), 0.2f).Layer = 0;

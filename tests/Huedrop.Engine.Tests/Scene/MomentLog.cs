@@ -1,4 +1,4 @@
-namespace Huedrop.Engine.Tests;
+namespace Huedrop.Engine.Tests.Scene;
 
 /// <summary>Moments in the order they ran, as "label.moment".</summary>
 public sealed class MomentLog
@@ -43,11 +43,11 @@ public sealed class Recorder : Behaviour
 
 static class Scenes
 {
-    public static Scene New(ErrorLog? log = null) =>
+    public static Engine.Scene New(ErrorLog? log = null) =>
         new("test", new SceneServices { Seed = 1, Log = log ?? new ErrorLog { Output = null } });
 
     /// <summary>An object with one recorder labelled as the object.</summary>
-    public static Recorder Add(this Scene scene, MomentLog log, string name, SceneObject? parent = null, bool on = true, bool enabled = true)
+    public static Recorder Add(this Engine.Scene scene, MomentLog log, string name, SceneObject? parent = null, bool on = true, bool enabled = true)
     {
         var o = scene.Create(name, parent);
         if (!on) o.SetActive(false);

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huedrop.Engine.Tests;
+namespace Huedrop.Engine.Tests.Scene;
 
 public class PointerTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Huedrop.Engine.Tests;
+namespace Huedrop.Engine.Tests.Scene;
 
 public class TemplateCopyTests
 {
@@ -27,7 +27,7 @@ public class TemplateCopyTests
         public override void OnCreate() => Creations++;
     }
 
-    static (SceneObject template, Holder root, Holder part, SceneObject outside, Recorder controller) Build(Scene scene)
+    static (SceneObject template, Holder root, Holder part, SceneObject outside, Recorder controller) Build(Engine.Scene scene)
     {
         var outside = scene.Create("GameControl");
         var controller = outside.AddComponent(new Recorder());

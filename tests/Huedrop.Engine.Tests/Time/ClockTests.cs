@@ -1,8 +1,10 @@
-namespace Huedrop.Engine.Tests;
+using Huedrop.Engine.Tests.Scene;
+
+namespace Huedrop.Engine.Tests.Time;
 
 public class ClockTests
 {
-    static (Scene scene, Recorder counter) NewScene()
+    static (Engine.Scene scene, Recorder counter) NewScene()
     {
         var scene = Scenes.New();
         var counter = scene.Create("counter").AddComponent(new Recorder());

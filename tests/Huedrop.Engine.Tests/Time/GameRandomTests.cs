@@ -1,4 +1,4 @@
-namespace Huedrop.Engine.Tests;
+namespace Huedrop.Engine.Tests.Time;
 
 public class GameRandomTests
 {

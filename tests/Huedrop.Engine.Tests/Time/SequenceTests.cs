@@ -1,10 +1,12 @@
-namespace Huedrop.Engine.Tests;
+using Huedrop.Engine.Tests.Scene;
+
+namespace Huedrop.Engine.Tests.Time;
 
 public class SequenceTests
 {
     const float Dt = 1 / 60f;
 
-    static (Scene scene, Recorder host) NewScene()
+    static (Engine.Scene scene, Recorder host) NewScene()
     {
         var scene = Scenes.New();
         var host = scene.Create("host").AddComponent(new Recorder());

@@ -1,8 +1,7 @@
 using System.Numerics;
-using Huedrop.Engine.Tests.Physics;
 using static Huedrop.Engine.Tests.Physics.PhysicsScene;
 
-namespace Huedrop.Engine.Tests.Allocation;
+namespace Huedrop.Engine.Tests.Physics;
 
 /// <summary>
 /// The frame path of a busy physics scene allocates nothing once warm: moving triggers, bodies bumping
