@@ -1,13 +1,12 @@
 using System.Numerics;
-using Huedrop.Engine;
 
-namespace Huedrop.Game.Tests.Ui;
+namespace Huedrop.Engine.Tests.Drawing;
 
 public class TextFieldTests
 {
     sealed class Fixture
     {
-        public Scene Scene { get; } = new("field", new SceneServices { Log = new ErrorLog { Output = null }, Seed = 1 });
+        public Engine.Scene Scene { get; } = new("field", new SceneServices { Log = new ErrorLog { Output = null }, Seed = 1 });
         public TextField Field { get; }
         public TextLabel Label { get; }
         public SceneObject Caret { get; }
@@ -23,7 +22,8 @@ public class TextFieldTests
             Label = Scene.Create("Label", o).AddComponent(new TextLabel { Align = TextAlign.Left });
             Caret = Scene.Create("Caret", o);
             FocusFrame = Scene.Create("Focus", o);
-            Field = o.AddComponent(new TextField { Filter = GameControl.IsNameChar, Placeholder = "Your name" });
+            // Like a name field that keeps a list separator out.
+            Field = o.AddComponent(new TextField { Filter = c => c != '|', Placeholder = "Your name" });
             Field.Text = text;
             Scene.Load();
             Step();
