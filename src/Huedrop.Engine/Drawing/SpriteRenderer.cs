@@ -23,8 +23,9 @@ public sealed class SpriteRenderer : Renderer
             var size = (Sprite?.Size ?? Vector2.Zero) * Owner.LossyScale;
             var pivot = Sprite?.Pivot ?? new Vector2(0.5f);
             var p = Owner.Position;
-            var min = new Vector2(p.X, p.Y) - size * pivot;
-            return (min, min + size);
+            var corner = new Vector2(p.X, p.Y) - size * pivot;
+            // A mirrored (negative) scale puts the far corner below or left of the near one.
+            return (Vector2.Min(corner, corner + size), Vector2.Max(corner, corner + size));
         }
     }
 }
