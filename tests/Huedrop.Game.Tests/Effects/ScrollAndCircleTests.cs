@@ -1,7 +1,7 @@
 using System.Numerics;
 using Huedrop.Engine;
 
-namespace Huedrop.Game.Tests.Classic;
+namespace Huedrop.Game.Tests.Effects;
 
 public class ScrollAndCircleTests
 {
