@@ -5,7 +5,7 @@ using Huedrop.Engine;
 namespace Huedrop.Game;
 
 // The arena-mode methods of the controller: the match set-up, the per-frame ranking and the level end.
-// The delayed re-enable of an exploded fighter (action code 1) lives with the dispatcher in core.
+// The delayed re-enable of an exploded fighter (action code 1) lives with the dispatcher in Core.
 public partial class GameControl
 {
     /// <summary>Length of an arena level, seconds of the level timeline.</summary>

@@ -6,7 +6,7 @@ namespace Huedrop.Game;
 /// <summary>
 /// The hub of the game: screens and their scene groups, the page code, the per-frame dispatch to the
 /// running mode, the command dispatcher, the testing mode, the stored record and the shared state of
-/// both modes. The classic methods live in classic/, the arena methods in arena/.
+/// both modes. The classic methods live in Classic/, the arena methods in Arena/.
 /// </summary>
 public partial class GameControl : Behaviour
 {
