@@ -45,16 +45,16 @@ public class ArenaLightsScript : Behaviour
             if (entry is null) continue;
             switch (entry._PlayerStyle)
             {
-                case 0:
+                case LightStyle.Off:
                     SetLeds(entry, 0, 0, 0, 0);
                     break;
-                case 1:
+                case LightStyle.Ranking:
                     Ranking(entry);
                     break;
-                case 2:
+                case LightStyle.Joined:
                     SetLeds(entry, 1, 1, 1, 0);
                     break;
-                case 3:
+                case LightStyle.Hold:
                     break;
                 default:
                     Log.Error("Not Select _PlayerStyle");

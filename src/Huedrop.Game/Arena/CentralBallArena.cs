@@ -20,7 +20,7 @@ public class CentralBallArena : Behaviour
     public override void OnCreate()
     {
         _DefaultScale = Vector2.Zero;
-        _GameControlScript = Scene?.Find("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
     }
 
     public override void OnSwitchOn() => Restart();

@@ -74,7 +74,7 @@ public partial class GameControl
                 button._RobotWorm = false;
                 button._GlassWorm = false;
             }
-            if (ArenaLight(n) is { } light) light._PlayerStyle = 0;
+            if (ArenaLight(n) is { } light) light._PlayerStyle = LightStyle.Off;
         }
 
         CreatingArenaPlayers();

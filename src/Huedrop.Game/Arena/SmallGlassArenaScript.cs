@@ -79,7 +79,7 @@ public class SmallGlassArenaScript : Behaviour
 
     public override void OnCreate()
     {
-        _GameControlScript = Scene?.Find("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
         _SmalGlassPossitionStartX = [-1.74f, 1.74f, -1.74f, 1.74f];
         _SmalGlassPossitionStartY = [2.1f, 2.1f, -2.1f, -2.1f];
         _SmalGlassPossitionStartZ = [-135.72f, 135.72f, -45.72f, 45.72f];
@@ -271,13 +271,6 @@ public class SmallGlassArenaScript : Behaviour
     {
         var ctl = _GameControlScript;
         var n = _SmallGlassNumber;
-        if (_ExternalSoundPlay is not null)
-        {
-            _ExternalSoundPlay.Clip = ClipAt(0);
-            _ExternalSoundPlay.Pitch = 1;
-            _ExternalSoundPlay.Play();
-        }
-
         var scores = Scores;
         if (scores is not null && n >= 0 && n < scores.Count && LevelIsLive(ctl))
         {
@@ -288,15 +281,8 @@ public class SmallGlassArenaScript : Behaviour
         }
 
         _explosionEffectRun = false;
-        if (_explosionEffect is not null && Scene is not null)
-        {
-            var p = Owner.Position;
-            var fx = Scene.Copy(_explosionEffect);
-            fx.Position = new Vector3(p.X, p.Y, -8);
-            fx.Rotation = Owner.Rotation;
-        }
-
-        ctl?._ActionSelect(1, n);
+        Explosion.Blast(this, _ExternalSoundPlay, ClipAt(0), _explosionEffect);
+        ctl?._ActionSelect(ActionCode.ReEnableFighter, n);
         Owner.SetActive(false);
     }
 

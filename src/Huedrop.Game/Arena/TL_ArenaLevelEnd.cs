@@ -15,7 +15,7 @@ public class TL_ArenaLevelEnd : Behaviour
 
     public override void OnCreate()
     {
-        _GameControlScript = Scene?.Find("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
     }
 
     public override void OnSwitchOn()
@@ -24,36 +24,30 @@ public class TL_ArenaLevelEnd : Behaviour
         if (ctl is null) return;
         switch (_Step)
         {
-            case 0:
-                ctl._ActionSelect(2, -1);
+            case LevelEndStep.EndLevel:
+                ctl._ActionSelect(ActionCode.NextArenaLevel, ActionCode.NoPlayer);
                 // All four stand for the ceremony, the exploded ones back at their start positions.
                 foreach (var fighter in ctl._GlassObjects2)
                     if (SceneObject.Alive(fighter) && !fighter!.ActiveSelf) fighter.SetActive(true);
                 break;
-            case 1:
-            case 2:
-            case 3:
-            case 4:
+            case >= LevelEndStep.FourthPlaceLeaves and <= LevelEndStep.FirstPlaceLeaves:
+                // Step 1 takes place 4 off, step 4 place 1.
                 FighterWithPlace(ctl, 5 - _Step)?.Owner.SetActive(false);
                 break;
-            case 5:
+            case LevelEndStep.WinnerCelebrates:
                 if (FighterWithPlace(ctl, 1) is { } winner)
                 {
                     winner._ArenaGameRuning = true;
                     winner._WormsEffect?.Play();
                 }
                 break;
-            case 6:
-                if (ctl._Music is { } music && ctl._MusicClips.Count > 2)
-                {
-                    music.Clip = ctl._MusicClips[2];
-                    music.Play();
-                }
+            case LevelEndStep.NextLevelReady:
+                ctl.PlayMusic(MusicIndex.Arena);
                 if (SceneObject.Alive(ctl._ArenaStartButton)) ctl._ArenaStartButton!.SetActive(true);
                 ctl._ArenaShowScore = false;
                 if (ctl._ArenaLevel == 3) StoreTheSingleHuman(ctl);
                 break;
-            case 10:
+            case LevelEndStep.StopCeremony:
                 ctl.TL_ArenaLevelEnd?.Stop();
                 break;
         }
@@ -84,6 +78,6 @@ public class TL_ArenaLevelEnd : Behaviour
             humans++;
             human = n;
         }
-        if (humans == 1) ctl._ActionSelect(5, human);
+        if (humans == 1) ctl._ActionSelect(ActionCode.ArenaResult, human);
     }
 }

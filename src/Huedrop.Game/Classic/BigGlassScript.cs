@@ -28,7 +28,7 @@ public class BigGlassScript : Behaviour
 
     public override void OnFirstActivation()
     {
-        _GameControlScript = Scene?.Find("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
         _ColorsOld = -1;
     }
 
@@ -72,20 +72,8 @@ public class BigGlassScript : Behaviour
 
     public void BigGlassExplode()
     {
-        if (_SoundPlay is not null)
-        {
-            _SoundPlay.Clip = _SoundEffects;
-            _SoundPlay.Pitch = 1;
-            _SoundPlay.Play();
-        }
         _explosionEffectRun = false;
-        if (_explosionEffect is not null && Scene is not null)
-        {
-            var p = Owner.Position;
-            var fx = Scene.Copy(_explosionEffect);
-            fx.Position = new System.Numerics.Vector3(p.X, p.Y, -8);
-            fx.Rotation = Owner.Rotation;
-        }
+        Explosion.Blast(this, _SoundPlay, _SoundEffects, _explosionEffect);
         Owner.SetActive(false);
     }
 }

@@ -171,7 +171,7 @@ public partial class GameControl
             if (_GoalLeft > 0 && !_TestingGame)
             {
                 _NumObjects = 0;
-                GameEnd(1);
+                GameEnd(GameEndType.MissedGoal);
                 return;
             }
             _timeleft = GoalPeriodLength;
@@ -302,7 +302,7 @@ public partial class GameControl
         else
         {
             _ScoreCounter[1]++;
-            GameEnd(2);
+            GameEnd(GameEndType.WrongTap);
         }
     }
 
@@ -377,14 +377,14 @@ public partial class GameControl
 
         switch (_GameType)
         {
-            case 1:
-                _GamePage = 21;
+            case GameEndType.MissedGoal:
+                _GamePage = PageCode.ClassicOver;
                 _MovingAllClientGlass = false;
                 TL_Timeline3?.Play();
                 if (CenterGlassScript is { } big) big._explosionEffectRun = true;
                 break;
-            case 2:
-                _GamePage = 21;
+            case GameEndType.WrongTap:
+                _GamePage = PageCode.ClassicOver;
                 _MovingAllClientGlass = false;
                 TL_Timeline2?.Play();
                 break;

@@ -14,26 +14,27 @@ public class SmallGlassCommandsScript : Behaviour
 
     public override void OnSwitchOn()
     {
-        var ctl = _GameControlScript ??= Scene?.Find("GameControl")?.GetComponent<GameControl>();
+        var ctl = _GameControlScript ??= GameControl.FindIn(Scene);
         switch (_CommandNumber)
         {
-            case 1:
+            case CommandNumber.StopHitTimeline:
                 ctl?.TL_Timeline1?.Stop();
                 break;
-            case 0:
+            case CommandNumber.StartClassicGame:
                 ctl?.TL_Timeline0?.Stop();
-                if (ctl is not null) ctl._GamePage = 2;
+                if (ctl is not null) ctl._GamePage = PageCode.ClassicGame;
                 break;
-            case 2:
+            case CommandNumber.ShowEndScreen:
                 if (ctl is not null)
                 {
-                    ctl.ScenesActive(ctl._Scene_Game1, false, true);
-                    ctl.ScenesActive(ctl._Scene_End, true, true);
+                    // The page stays: game over covers the ending and the end screen. The playfield goes,
+                    // and its glasses with it.
+                    ctl.ShowScreen(PageCode.ClassicOver);
                     ctl.TL_Timeline2?.Stop();
                     ctl.TL_Timeline3?.Stop();
                 }
                 break;
-            case 3:
+            case CommandNumber.PushGlassesAway:
                 return;
         }
         Owner.SetActive(false);
@@ -41,7 +42,7 @@ public class SmallGlassCommandsScript : Behaviour
 
     public override void OnFrame()
     {
-        if (_CommandNumber != 3 || _GameControlScript is null) return;
+        if (_CommandNumber != CommandNumber.PushGlassesAway || _GameControlScript is null) return;
         var glasses = _GameControlScript._GlassObjects;
         var dt = Time.DeltaTime;
         var up = Owner.Up;

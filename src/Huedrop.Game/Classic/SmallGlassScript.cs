@@ -49,7 +49,7 @@ public class SmallGlassScript : Behaviour
 
     public override void OnCreate()
     {
-        _GameControlScript = Scene?.Find("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
         _BigGlass = _GameControlScript?._CenterGlass;
         _ColorsOld = -1;
         _ExternalSoundPlay = Scene?.Find("ExplosionSound")?.GetComponent<SoundSource>();
@@ -177,7 +177,7 @@ public class SmallGlassScript : Behaviour
                 _InternalSoundPlay.Play();
             }
             _WormOut = true;
-            _GameControlScript?._ActionSelect(3, _WiredPos);
+            _GameControlScript?._ActionSelect(ActionCode.ClassicTap, _WiredPos);
         }
         else
         {
@@ -309,20 +309,8 @@ public class SmallGlassScript : Behaviour
 
     public void SmallGlassExplode()
     {
-        if (_ExternalSoundPlay is not null)
-        {
-            _ExternalSoundPlay.Clip = ClipAt(1);
-            _ExternalSoundPlay.Pitch = 1;
-            _ExternalSoundPlay.Play();
-        }
         _explosionEffectRun = false;
-        if (_explosionEffect is not null && Scene is not null)
-        {
-            var p = Owner.Position;
-            var fx = Scene.Copy(_explosionEffect);
-            fx.Position = new Vector3(p.X, p.Y, -8);
-            fx.Rotation = Owner.Rotation;
-        }
+        Explosion.Blast(this, _ExternalSoundPlay, ClipAt(1), _explosionEffect);
         Owner.SetActive(false);
     }
 

@@ -124,12 +124,10 @@ public partial class GameControl : Behaviour
 
         _G1BXY = [0.54f, 0.54f];
         FreshTop10Lists();
-        ScenesActive(_Scene_Menu, false, true);
-        ScenesActive(_Scene_Game1, false, true);
-        ScenesActive(_Scene_Game2, false, true);
-        ScenesActive(_Scene_Game3, false, true);
-        ScenesActive(_Scene_Scores, false, true);
-        ScenesActive(_Scene_End, false, true);
+        // Every screen off, then the start screen on. The start screen is only switched on: the scene is
+        // still loading, and switching it off now would hold back the creation of its objects.
+        foreach (var group in ScreenGroups)
+            if (!ReferenceEquals(group, _Scene_Start)) ScenesActive(group, false, true);
         ScenesActive(_Scene_Start, true, true);
         _timeleft = _TimeLeftUntilGoal;
         _GoalLeft = _CountLeftUntilGoal;
@@ -172,8 +170,8 @@ public partial class GameControl : Behaviour
         }
         ScenesActive(_Test_Objects, _TestingGame, true);
         if (_TestingGame) KeypadControl();
-        if (_GamePage == 2) GameStyle1();
-        if (_GamePage == 3) GameStyle2();
+        if (_GamePage == PageCode.ClassicGame) GameStyle1();
+        if (_GamePage == PageCode.Arena) GameStyle2();
     }
 
     /// <summary>Highest time scale the speed keys reach; the scene's range for the game speed.</summary>
@@ -197,11 +195,73 @@ public partial class GameControl : Behaviour
         foreach (var root in Scene!.Roots)
             foreach (var o in root.SelfAndDescendants())
                 foreach (var c in o.Components)
-                    if (c is TextValues { _TextNumber: 2 } panel) return panel;
+                    if (c is TextValues { _TextNumber: PanelNumber.Settings } panel) return panel;
         return null;
     }
 
     // ---- screens ----
+
+    /// <summary>The name of the scene object that carries the controller.</summary>
+    public const string ObjectName = "GameControl";
+
+    /// <summary>
+    /// The controller of a scene, through the object named <see cref="ObjectName"/>: how a behaviour that the
+    /// scene did not give the controller finds it, once, when it is created.
+    /// </summary>
+    public static GameControl? FindIn(Scene? scene) => scene?.FindAny(ObjectName)?.GetComponent<GameControl>();
+
+    /// <summary>Every screen group, in the order a screen change switches them off.</summary>
+    List<SceneObject?>[] ScreenGroups => [_Scene_Start, _Scene_Menu, _Scene_Game1, _Scene_Game2, _Scene_Game3, _Scene_Scores, _Scene_End];
+
+    /// <summary>
+    /// Shows the screen of a page: sets <see cref="_GamePage"/>, switches every screen group off and the
+    /// page's group on (with the create flag, so the classic and arena groups clear their glasses and build
+    /// new ones), then plays the page's music. A group that is on already goes off and on again, so a mode
+    /// shown anew is built anew.
+    /// </summary>
+    public void ShowScreen(int page)
+    {
+        _GamePage = page;
+        HideScreens();
+        if (ScreenGroupOf(page) is { } group) ScenesActive(group, true, true);
+        PlayMusic(MusicOf(page));
+    }
+
+    /// <summary>Switches every screen group off, with the create flag.</summary>
+    public void HideScreens()
+    {
+        foreach (var group in ScreenGroups) ScenesActive(group, false, true);
+    }
+
+    /// <summary>The group that shows a page's screen, or null.</summary>
+    public List<SceneObject?>? ScreenGroupOf(int page) => page switch
+    {
+        PageCode.Start => _Scene_Start,
+        PageCode.Menu => _Scene_Menu,
+        PageCode.ClassicOpening => _Scene_Game1,
+        PageCode.ClassicOver => _Scene_End,
+        PageCode.Arena => _Scene_Game2,
+        PageCode.Scores => _Scene_Scores,
+        _ => null,
+    };
+
+    /// <summary>The music entry a screen opens with; <see cref="MusicIndex.None"/> keeps what plays.</summary>
+    public static int MusicOf(int page) => page switch
+    {
+        PageCode.Menu => MusicIndex.Menu,
+        PageCode.ClassicOpening => MusicIndex.Classic,
+        PageCode.Arena => MusicIndex.Arena,
+        PageCode.Scores => MusicIndex.Scores,
+        _ => MusicIndex.None,
+    };
+
+    /// <summary>Plays entry <paramref name="index"/> of <see cref="_MusicClips"/> on <see cref="_Music"/>; an entry the list lacks plays nothing.</summary>
+    public void PlayMusic(int index)
+    {
+        if (_Music is not { } source || index < 0 || index >= _MusicClips.Count) return;
+        source.Clip = _MusicClips[index];
+        source.Play();
+    }
 
     /// <summary>
     /// Switches every existing member of a scene group on or off. With the create flag, the classic and
@@ -241,24 +301,24 @@ public partial class GameControl : Behaviour
     {
         switch (_Action)
         {
-            case 1:
+            case ActionCode.ReEnableFighter:
                 StartSequence(_ReEnablePlayer(_PlayerNumber));
                 break;
-            case 2:
+            case ActionCode.NextArenaLevel:
                 _GameArenaNextLevel();
                 break;
-            case 3:
+            case ActionCode.ClassicTap:
                 ClickOnSmallGlassColor(_PlayerNumber);
                 break;
-            case 4:
+            case ActionCode.ClassicResult:
                 EnterResult(_Top10ClassicScore, _Top10ClassicName, _ScoreCounter.Count > 0 ? _ScoreCounter[0] : 0);
                 break;
-            case 5:
+            case ActionCode.ArenaResult:
                 // Only a seat's own score can be entered; anything else would read past the score list.
                 if (_PlayerNumber < 0 || _PlayerNumber >= _ScoreCounterArena.Count) break;
                 EnterResult(_Top10ArenaScore, _Top10ArenaName, _ScoreCounterArena[_PlayerNumber]);
                 break;
-            case 10:
+            case ActionCode.SaveRecord:
                 PrepareData2Reg();
                 break;
             default:

@@ -15,7 +15,7 @@ public class Circle : Behaviour
 
     public override void OnSwitchOn()
     {
-        _GameControlScript = Scene?.Find("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
         if (_GameControlScript is not null) _radius = _GameControlScript._radius;
         _lineRenderer = GetComponent<Polyline>();
         SetupCircle();

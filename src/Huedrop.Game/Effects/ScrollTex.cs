@@ -19,7 +19,7 @@ public class ScrollTex : Behaviour
 
     public override void OnSwitchOn()
     {
-        _GameControlScript ??= Scene?.Find("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
         var saved = _GameControlScript?._G1BXY;
         if (saved is { Count: >= 2 })
         {

@@ -55,7 +55,7 @@ public class ButtonsViews : Behaviour
             _ButtonTypeCache = _ButtonType;
             StyleChange();
         }
-        if (_ButtonType == 4)
+        if (_ButtonType == SkinType.SlideSwitch)
         {
             _tmpButtonSketchBase?.SetActive(true);
             SlideButton();
@@ -70,12 +70,12 @@ public class ButtonsViews : Behaviour
     /// <summary>Applies the current style and type.</summary>
     public void StyleChange()
     {
-        if (_ButtonStyle is >= 1 and <= 4)
+        if (_ButtonStyle is >= SkinStyle.FirstPicture and <= SkinStyle.LastPicture)
         {
             if (_tmpButtonSketch?.GetComponent<SpriteRenderer>() is { } sketch && _ButtonStyle - 1 < _ButtonImages.Count)
                 sketch.Sprite = _ButtonImages[_ButtonStyle - 1];
         }
-        else if (_ButtonStyle != 5)
+        else if (_ButtonStyle != SkinStyle.OwnSketch)
         {
             Log.Error("No Style");
         }
@@ -83,11 +83,11 @@ public class ButtonsViews : Behaviour
         var collider = _BoxColliderButtonSmall;
         switch (_ButtonType)
         {
-            case 1: SetSprites(1, 0); break;
-            case 2: SetSprites(1, 1); break;
-            case 3: SetSprites(0, 0); break;
-            case 4: SetSprites(3, 0); break;
-            case 5: SetSprites(3, 2); collider = _BoxColliderButtonLarge; break;
+            case SkinType.Square: SetSprites(1, 0); break;
+            case SkinType.SquareOtherTop: SetSprites(1, 1); break;
+            case SkinType.Round: SetSprites(0, 0); break;
+            case SkinType.SlideSwitch: SetSprites(3, 0); break;
+            case SkinType.Wide: SetSprites(3, 2); collider = _BoxColliderButtonLarge; break;
             default: Log.Error("No Type"); break;
         }
 

@@ -27,7 +27,7 @@ public class HighscoreTable : Behaviour
 
     public override void OnCreate()
     {
-        _GameControlScript ??= Scene!.FindAny("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
         _ScoreTable = [.. new SceneObject?[GameControl.Top10Slots]];
         _MakeTop10();
     }

@@ -20,65 +20,59 @@ public class StartUpButton : Behaviour
     public override void OnCreate()
     {
         _anim = GetComponent<ClipPlayer>();
-        _GameControlScript ??= Scene!.FindAny("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
     }
 
     public override void OnSwitchOn() => PlayPress(-1);
 
     public override void OnPointerPress()
     {
-        if (_ButtonNumber is >= 1 and <= 9) PlayPress(1);
+        if (IsScreenChange) PlayPress(1);
     }
+
+    bool IsScreenChange => _ButtonNumber is >= MenuButtonNumber.Menu and <= MenuButtonNumber.LastScreenChange;
 
     public override void OnPointerRelease()
     {
         var gc = _GameControlScript;
-        if (_ButtonNumber < 1 || gc is null) return;
+        if (_ButtonNumber < MenuButtonNumber.Menu || gc is null) return;
 
-        if (_ButtonNumber <= 9)
+        if (IsScreenChange)
         {
             PlayPress(-1);
-            gc.ScenesActive(gc._Scene_Start, false, true);
-            gc.ScenesActive(gc._Scene_Menu, false, true);
-            // The scores and end screens hold menu buttons too; the screen being left must not stay under the next.
-            gc.ScenesActive(gc._Scene_Scores, false, true);
-            gc.ScenesActive(gc._Scene_End, false, true);
-            switch (_ButtonNumber)
-            {
-                case 1: Show(gc, 1, gc._Scene_Menu, 0); break;
-                case 2: Show(gc, 20, gc._Scene_Game1, 4); break;
-                case 3: Show(gc, 3, gc._Scene_Game2, 2); break;
-                case 4: Show(gc, 4, gc._Scene_Scores, 1); break;
-            }
-            gc._ActionSelect(10, -1);
+            // Every screen goes, not only the start screen and the menu: the scores and end screens hold
+            // menu buttons too, and the screen being left must not stay under the next.
+            if (PageOf(_ButtonNumber) is { } page) gc.ShowScreen(page);
+            else gc.HideScreens();
+            gc._ActionSelect(ActionCode.SaveRecord, ActionCode.NoPlayer);
         }
 
-        if (_ButtonNumber is 10 or 11)
+        if (_ButtonNumber is MenuButtonNumber.MusicSwitch or MenuButtonNumber.SoundSwitch)
         {
-            var off = _ButtonNumber == 10 ? gc._MusicOff : gc._SoundFXOff;
+            var music = _ButtonNumber == MenuButtonNumber.MusicSwitch;
+            var off = music ? gc._MusicOff : gc._SoundFXOff;
             if (off) fadeIn?.TransitionTo(3);
             else fadeOut?.TransitionTo(5);
-            if (_ButtonNumber == 10) gc._MusicOff = !off;
+            if (music) gc._MusicOff = !off;
             else gc._SoundFXOff = !off;
         }
 
-        if (_ButtonNumber == 12)
+        if (_ButtonNumber == MenuButtonNumber.ListSwitch)
         {
             var skin = Owner.ChildCount > 0 ? Owner.Children[0].GetComponent<ButtonsViews>() : null;
             if (skin is not null) skin._Button4Classic = !skin._Button4Classic;
         }
     }
 
-    static void Show(GameControl gc, int page, List<SceneObject?> group, int music)
+    /// <summary>The page a screen-changing button goes to; numbers 5 to 9 have none.</summary>
+    static int? PageOf(int button) => button switch
     {
-        gc._GamePage = page;
-        gc.ScenesActive(group, true, true);
-        if (gc._Music is { } source && music < gc._MusicClips.Count)
-        {
-            source.Clip = gc._MusicClips[music];
-            source.Play();
-        }
-    }
+        MenuButtonNumber.Menu => PageCode.Menu,
+        MenuButtonNumber.Classic => PageCode.ClassicOpening,
+        MenuButtonNumber.Arena => PageCode.Arena,
+        MenuButtonNumber.Scores => PageCode.Scores,
+        _ => null,
+    };
 
     void PlayPress(float speed)
     {

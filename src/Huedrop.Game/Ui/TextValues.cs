@@ -20,12 +20,12 @@ public class TextValues : Behaviour
 
     public override void OnCreate()
     {
-        _GameControlScript ??= Scene!.FindAny("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
     }
 
     public override void OnFirstActivation()
     {
-        if (_TextNumber != 2) return;
+        if (_TextNumber != PanelNumber.Settings) return;
         RunUpdate = false;
         _BntMusic = ChildOf(ChildOf(Owner, 3), 0);
         _BntInput = ChildOf(Owner, 4);
@@ -36,15 +36,15 @@ public class TextValues : Behaviour
     {
         var gc = _GameControlScript;
         if (gc is null) return;
-        if (_TextNumber == 1)
+        if (_TextNumber == PanelNumber.ClassicScore)
         {
             var score = gc._ScoreCounter.Count > 0 ? gc._ScoreCounter[0] : 0;
             var stored = gc._Top10ClassicScore.Count > 0 ? gc._Top10ClassicScore[0] : 0;
             SetLabel(ChildOf(Owner, 0), score);
             SetLabel(ChildOf(Owner, 1), stored > score ? stored : score);
-            gc._ActionSelect(4, -1);
+            gc._ActionSelect(ActionCode.ClassicResult, ActionCode.NoPlayer);
         }
-        else if (_TextNumber == 2)
+        else if (_TextNumber == PanelNumber.Settings)
         {
             RunUpdate = false;
             ApplyStartMuting();
@@ -54,7 +54,8 @@ public class TextValues : Behaviour
     /// <summary>Enters the muting snapshots at once for every channel the player switched off.</summary>
     public void ApplyStartMuting()
     {
-        var gc = _GameControlScript ?? Scene?.FindAny("GameControl")?.GetComponent<GameControl>();
+        // The controller asks at its first activation, before a panel in a group it switched off was created.
+        var gc = _GameControlScript ??= GameControl.FindIn(Scene);
         if (gc is null) return;
         if (gc._MusicOff) StartMusicOff?.TransitionTo(0);
         if (gc._SoundFXOff) StartSoundOff?.TransitionTo(0);
@@ -63,7 +64,7 @@ public class TextValues : Behaviour
     public override void OnFrame()
     {
         var gc = _GameControlScript;
-        if (_TextNumber != 2 || gc is null) return;
+        if (_TextNumber != PanelNumber.Settings || gc is null) return;
         if (_BntMusic?.GetComponent<ButtonsViews>() is { } music) music._ButtonTopOff = gc._MusicOff;
         if (_BntSFX?.GetComponent<ButtonsViews>() is { } sfx) sfx._ButtonTopOff = gc._SoundFXOff;
         var field = _BntInput?.GetComponent<TextField>();

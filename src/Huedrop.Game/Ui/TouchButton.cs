@@ -23,7 +23,7 @@ public class TouchButton : Behaviour
 
     public override void OnCreate()
     {
-        _GameControlScript = Scene?.Find("GameControl")?.GetComponent<GameControl>();
+        _GameControlScript ??= GameControl.FindIn(Scene);
     }
 
     public override void OnFrame()
@@ -86,9 +86,9 @@ public class TouchButton : Behaviour
         var ctl = Ctl;
         if (ctl is null) return;
 
-        if (_ButtonNumber is >= 0 and <= 3) PlayerPress(ctl, _ButtonNumber);
-        if (_ButtonNumber == 11) StartPress(ctl);
-        if (_ButtonNumber is 12 or 14)
+        if (IsPlayerButton) PlayerPress(ctl, _ButtonNumber);
+        if (_ButtonNumber == TouchButtonNumber.Start) StartPress(ctl);
+        if (IsPauseButton)
         {
             if (StartButtonShown || !ctl._ArenaGameRuning)
             {
@@ -99,12 +99,16 @@ public class TouchButton : Behaviour
             {
                 ctl._ArenaPause = true;
                 ctl._ArenaStartButton?.SetActive(true);
-                PlayMusic(ctl, 3);
+                ctl.PlayMusic(MusicIndex.ArenaPause);
                 ctl.TL_Game2ArenaPlay?.Pause();
             }
         }
-        if (_ButtonNumber == 13) _HomeButton();
+        if (_ButtonNumber == TouchButtonNumber.Home) _HomeButton();
     }
+
+    bool IsPlayerButton => _ButtonNumber is >= TouchButtonNumber.FirstPlayer and <= TouchButtonNumber.LastPlayer;
+
+    bool IsPauseButton => _ButtonNumber is TouchButtonNumber.Pause or TouchButtonNumber.OtherPause;
 
     void PlayerPress(GameControl ctl, int n)
     {
@@ -119,8 +123,8 @@ public class TouchButton : Behaviour
             _GlassRun = on;
             if (Light(n) is { } light)
             {
-                light._PlayerStyle = 0;
-                if (_GlassWorm) light._PlayerStyle = 2;
+                light._PlayerStyle = LightStyle.Off;
+                if (_GlassWorm) light._PlayerStyle = LightStyle.Joined;
             }
             var anyOn = false;
             for (var i = 0; i < 4; i++) anyOn |= Fighter(i)?.ActiveSelf == true;
@@ -181,7 +185,7 @@ public class TouchButton : Behaviour
         {
             for (var i = 0; i < 4; i++)
             {
-                if (Light(i) is { } light) light._PlayerStyle = 1;
+                if (Light(i) is { } light) light._PlayerStyle = LightStyle.Ranking;
                 var fighter = Fighter(i);
                 if (fighter is null || ScriptOf(fighter) is not { } script) continue;
                 if (fighter.ActiveSelf)
@@ -209,39 +213,16 @@ public class TouchButton : Behaviour
         }
     }
 
-    /// <summary>Back to the main menu, from anywhere in the arena.</summary>
-    public void _HomeButton()
-    {
-        var ctl = Ctl;
-        if (ctl is null) return;
-        ctl._GamePage = 1;
-        ctl.ScenesActive(ctl._Scene_End, false, true);
-        ctl.ScenesActive(ctl._Scene_Game1, false, true);
-        ctl.ScenesActive(ctl._Scene_Game2, false, true);
-        ctl.ScenesActive(ctl._Scene_Scores, false, true);
-        ctl.ScenesActive(ctl._Scene_Menu, true, true);
-        PlayMusic(ctl, 0);
-    }
+    /// <summary>Back to the main menu, from anywhere in the arena: the fighters go with the arena.</summary>
+    public void _HomeButton() => Ctl?.ShowScreen(PageCode.Menu);
 
-    /// <summary>A new match: the arena is built again and opens with its line-up.</summary>
-    public void _RestartGame2()
-    {
-        var ctl = Ctl;
-        if (ctl is null) return;
-        ctl._GamePage = 3;
-        ctl.ScenesActive(ctl._Scene_End, false, true);
-        ctl.ScenesActive(ctl._Scene_Game1, false, true);
-        ctl.ScenesActive(ctl._Scene_Game2, false, true);
-        ctl.ScenesActive(ctl._Scene_Scores, false, true);
-        ctl.ScenesActive(ctl._Scene_Menu, false, true);
-        ctl.ScenesActive(ctl._Scene_Game2, true, true);
-        PlayMusic(ctl, 2);
-    }
+    /// <summary>A new match: the arena is switched off, which clears its fighters, and built again with its line-up.</summary>
+    public void _RestartGame2() => Ctl?.ShowScreen(PageCode.Arena);
 
     public void _OnFingerUp()
     {
         var ctl = Ctl;
-        if (ctl is null || _ButtonNumber is < 0 or > 3 || !ctl._ArenaGameRuning) return;
+        if (ctl is null || !IsPlayerButton || !ctl._ArenaGameRuning) return;
         var fighter = Fighter(_ButtonNumber);
         if (fighter is { ActiveSelf: true } && ScriptOf(fighter) is { } script) script._IsMoving = false;
     }
@@ -250,9 +231,9 @@ public class TouchButton : Behaviour
     {
         var ctl = Ctl;
         if (ctl is null) return;
-        if (_ButtonNumber is >= 0 and <= 3) _ButtonObjectsStatus();
-        if (_ButtonNumber == 11) ShowCaption(ctl);
-        if (_ButtonNumber is 12 or 14) ShowTimer(ctl);
+        if (IsPlayerButton) _ButtonObjectsStatus();
+        if (_ButtonNumber == TouchButtonNumber.Start) ShowCaption(ctl);
+        if (IsPauseButton) ShowTimer(ctl);
     }
 
     /// <summary>The player button's looks: idle or running, and who plays the seat.</summary>
@@ -309,13 +290,6 @@ public class TouchButton : Behaviour
         }
         ctl._Music?.Stop();
         ctl.TL_Game2ArenaPlay?.Play();
-    }
-
-    static void PlayMusic(GameControl ctl, int entry)
-    {
-        if (ctl._Music is not { } music || entry >= ctl._MusicClips.Count) return;
-        music.Clip = ctl._MusicClips[entry];
-        music.Play();
     }
 
     static AudioClip? ClipAt(List<AudioClip> clips, int index) => index >= 0 && index < clips.Count ? clips[index] : null;
