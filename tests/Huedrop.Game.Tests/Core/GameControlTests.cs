@@ -258,6 +258,72 @@ public class GameControlTests
         Assert.Equal(0, f.Log.Exceptions);
     }
 
+    sealed class MomentLog(List<string> log) : Behaviour
+    {
+        public override void OnSwitchOn() => log.Add(Owner.Name + " on");
+
+        public override void OnSwitchOff() => log.Add(Owner.Name + " off");
+    }
+
+    [Theory]
+    // page, the one group on after, music entry playing (-1: what played before goes on)
+    [InlineData(PageCode.Menu, "menu", MusicIndex.Menu)]
+    [InlineData(PageCode.ClassicOpening, "game1", MusicIndex.Classic)]
+    [InlineData(PageCode.Arena, "game2", MusicIndex.Arena)]
+    [InlineData(PageCode.Scores, "scores", MusicIndex.Scores)]
+    [InlineData(PageCode.ClassicOver, "end", -1)]
+    [InlineData(PageCode.ClassicGame, "", -1)]
+    public void Showing_a_screen_switches_every_other_screen_off_first_and_plays_its_music(int page, string shown, int music)
+    {
+        var f = new ControlFixture();
+        var c = f.Control;
+        var clips = Enumerable.Range(0, MusicIndex.Count).Select(i => new AudioClip("clip" + i, new float[96])).ToList();
+        var before = new AudioClip("before", new float[96]);
+        c._Music = f.Scene.Create("Music").AddComponent(new SoundSource { Clip = before });
+        c._MusicClips = clips;
+        var log = new List<string>();
+        foreach (var (name, member) in f.Members)
+        {
+            if (name == "test") continue;
+            member.SetActive(true);
+            member.AddComponent(new MomentLog(log));
+        }
+
+        log.Clear();
+        c.ShowScreen(page);
+
+        Assert.Equal(page, c._GamePage);
+        var screens = new[] { "start", "menu", "game1", "game2", "game3", "scores", "end" };
+        Assert.Equal(shown, string.Join(' ', screens.Where(f.On)));
+        // The screens go in one fixed order, and the new one comes on only after every other has gone.
+        string[] expected = [.. screens.Select(n => n + " off"), .. shown.Length > 0 ? new[] { shown + " on" } : []];
+        Assert.Equal(expected, log);
+        Assert.Same(music < 0 ? before : clips[music], c._Music.Clip);
+        Assert.Equal(music >= 0, c._Music.IsPlaying);
+    }
+
+    [Fact]
+    public void Showing_the_arena_again_clears_its_fighters_and_leaving_it_for_the_menu_clears_the_new_ones()
+    {
+        var f = new ControlFixture();
+        var c = f.Control;
+        var old = f.Scene.Create("Small_Glass_Arena0");
+        c._GlassObjects2 = [old];
+        f.Members["game2"].SetActive(true);
+
+        c.ShowScreen(PageCode.Arena);
+        var rebuilt = f.Scene.Create("Small_Glass_Arena0");
+        c._GlassObjects2 = [rebuilt];
+        f.Step();
+        Assert.False(old.Exists);
+        Assert.True(f.On("game2"));
+
+        c.ShowScreen(PageCode.Menu);
+        f.Step();
+        Assert.False(rebuilt.Exists);
+        Assert.Equal((PageCode.Menu, false, true), (c._GamePage, f.On("game2"), f.On("menu")));
+    }
+
     [Theory]
     [InlineData(-1, 0, 0, 0, 1)]
     [InlineData(0, 1, 1, 1, 1)]
