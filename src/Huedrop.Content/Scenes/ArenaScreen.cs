@@ -77,7 +77,11 @@ public static class ArenaScreen
     static readonly Vector2 HomePosition = new(0, -8.35f);
 
     /// <summary>Times of the ceremony's hooks, seconds: the last three leave one by one, the winner celebrates, then leaves.</summary>
-    public static readonly (int Step, float At)[] CeremonySteps = [(1, 1.2f), (2, 2.4f), (3, 3.6f), (5, 4.6f), (4, 8.6f), (6, 10), (10, 10.5f)];
+    public static readonly (int Step, float At)[] CeremonySteps =
+    [
+        (LevelEndStep.FourthPlaceLeaves, 1.2f), (LevelEndStep.ThirdPlaceLeaves, 2.4f), (LevelEndStep.SecondPlaceLeaves, 3.6f),
+        (LevelEndStep.WinnerCelebrates, 4.6f), (LevelEndStep.FirstPlaceLeaves, 8.6f), (LevelEndStep.NextLevelReady, 10), (LevelEndStep.StopCeremony, 10.5f),
+    ];
 
     public const float CeremonyLength = 10.6f;
 
@@ -285,7 +289,7 @@ public static class ArenaScreen
         button.LocalRotation = ButtonTurns[player];
         button.AddComponent(new CircleCollider { Radius = ArenaArt.ButtonRadius, IsTrigger = true });
         RankForTouches(button, OrderButtons);
-        button.AddComponent(new TouchButton { _ButtonNumber = player });
+        button.AddComponent(new TouchButton { _ButtonNumber = TouchButtonNumber.FirstPlayer + player });
 
         // 0 idle, 1 running, 2 human marker, 3 the score, 4 robot marker.
         scene.Create("Idle", button).AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.ButtonIdle(player)], Order = OrderButtons });
@@ -316,7 +320,7 @@ public static class ArenaScreen
         var start = scene.Create("StartButton", root);
         start.AddComponent(new CircleCollider { Radius = ArenaArt.StartRadius, IsTrigger = true });
         RankForTouches(start, OrderStart);
-        start.AddComponent(new TouchButton { _ButtonNumber = 11 });
+        start.AddComponent(new TouchButton { _ButtonNumber = TouchButtonNumber.Start });
 
         var outer = scene.Create("Spinner", start);
         outer.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.StartRing], Order = OrderStart });
@@ -341,7 +345,7 @@ public static class ArenaScreen
         pause.LocalPosition = new Vector3(PausePosition, 0);
         pause.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.PauseButton], Order = OrderButtons });
         pause.AddComponent(new CircleCollider { Radius = 0.85f, IsTrigger = true });
-        pause.AddComponent(new TouchButton { _ButtonNumber = 12 });
+        pause.AddComponent(new TouchButton { _ButtonNumber = TouchButtonNumber.Pause });
         var timer = scene.Create("Timer", pause);
         timer.LocalPosition = new Vector3(0, 0, 0);
         timer.AddComponent(new TextLabel { Text = "88", Size = 0.66f, Color = Color.White, Order = OrderLabels, Outline = true });
@@ -358,7 +362,7 @@ public static class ArenaScreen
         home.LocalPosition = new Vector3(HomePosition, 0);
         home.AddComponent(new SpriteRenderer { Sprite = ctx.Library.Sprites[ArenaArt.HomeButton], Order = OrderButtons });
         home.AddComponent(new CircleCollider { Radius = 0.72f, IsTrigger = true });
-        home.AddComponent(new TouchButton { _ButtonNumber = 13 });
+        home.AddComponent(new TouchButton { _ButtonNumber = TouchButtonNumber.Home });
     }
 
     static void BuildBanner(MainSceneContext ctx, SceneObject root, Vector2 at, float turn)
@@ -395,7 +399,7 @@ public static class ArenaScreen
         var arenaMusic = lib.Clip(ClipNames.MusicArena);
         level.AddClip(music, arenaMusic, 0);
         levelObject.AddComponent(new TimelineMusic { _Timeline = level, _Source = music, _Clip = arenaMusic });
-        level.AddActivation(Hook(scene, hooks, 0), GameControl.ArenaLevelLength, GameControl.ArenaLevelLength);
+        level.AddActivation(Hook(scene, hooks, LevelEndStep.EndLevel), GameControl.ArenaLevelLength, GameControl.ArenaLevelLength);
         ctl.TL_Game2ArenaPlay = level;
 
         var ceremonyObject = scene.Create("CeremonyTimeline", root);
@@ -405,7 +409,7 @@ public static class ArenaScreen
         foreach (var (s, at) in CeremonySteps)
         {
             ceremony.AddActivation(Hook(scene, hooks, s), at, at + 0.1f);
-            if (s is >= 1 and <= 4) ceremony.AddClip(sound, step, at);
+            if (s is >= LevelEndStep.FourthPlaceLeaves and <= LevelEndStep.FirstPlaceLeaves) ceremony.AddClip(sound, step, at);
         }
         ctl.TL_ArenaLevelEnd = ceremony;
     }

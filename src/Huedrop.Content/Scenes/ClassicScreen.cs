@@ -55,12 +55,12 @@ public static class ClassicScreen
 
         // Explosions and the glasses' fire and arming clicks; a root object that is always on, found by name.
         var explosionSound = scene.Create("ExplosionSound");
-        explosionSound.AddComponent(new SoundSource { Group = "Sfx" });
+        explosionSound.AddComponent(new SoundSource { Group = AudioMixer.Sfx });
         // The central glass's blast and the timelines' sounds play from an object that stays on: a source
         // stops with its object, and the exploded glass and the finished playfield are switched off.
         var sounds = scene.Create("ClassicSounds");
-        var blast = sounds.AddComponent(new SoundSource { Group = "Sfx" });
-        var audio = sounds.AddComponent(new SoundSource { Group = "Sfx" });
+        var blast = sounds.AddComponent(new SoundSource { Group = AudioMixer.Sfx });
+        var audio = sounds.AddComponent(new SoundSource { Group = AudioMixer.Sfx });
 
         var background = scene.Create("ClassicBackground");
         background.LocalScale = new Vector2(2, 2);
@@ -243,7 +243,7 @@ public static class ClassicScreen
         glass.AddComponent(new CircleCollider { Radius = ClassicArt.GlassRadius + 0.24f, IsTrigger = true });
         // Drag lets glasses pushed away at the end of a game slide to a stop instead of flying off.
         glass.AddComponent(new RigidBody { Mass = 1, LinearDrag = 2.5f, FreezeRotation = true });
-        var own = glass.AddComponent(new SoundSource { Group = "Sfx" });
+        var own = glass.AddComponent(new SoundSource { Group = AudioMixer.Sfx });
 
         // child 0: the colour body
         var body = Child(glass, "ColourBody");

@@ -59,7 +59,7 @@ static class ClassicTimelines
         // ---- opening: the glass and the ring appear, then 3, 2, 1, GO; command 0 lets the game run
         var opening = scene.Create("Opening", root);
         var tl0 = opening.AddComponent(new Timeline { Duration = OpeningLength, PlayOnSwitchOn = true });
-        var command0 = Command(scene, opening, "Command0", 0, ctl);
+        var command0 = Command(scene, opening, "Command0", CommandNumber.StartClassicGame, ctl);
         tl0.AddCall(0, ResetLooks);
         tl0.AddClip(audio, lib.Clip(ClipNames.ClassicOpening), 0);
         tl0.AddTween(0, 0.7f, t => parts.Center.LocalScale = new Vector2(0.2f + 0.8f * t), Ease.OutBack);
@@ -86,7 +86,7 @@ static class ClassicTimelines
         // ---- hit feedback: the central glass punches, its glow swells, the ring flashes, "+1" rises
         var hit = scene.Create("HitFeedback", root);
         var tl1 = hit.AddComponent(new Timeline { Duration = HitLength });
-        var command1 = Command(scene, hit, "Command1", 1, ctl);
+        var command1 = Command(scene, hit, "Command1", CommandNumber.StopHitTimeline, ctl);
         tl1.AddClip(audio, lib.Clip(ClipNames.ClassicHit), 0);
         tl1.AddTween(0, 0.28f, t => parts.Center.LocalScale = new Vector2(1 + 0.14f * MathF.Sin(MathF.PI * t)));
         tl1.AddTween(0, 0.5f, t => parts.CenterGlow.LocalScale = new Vector2(2.7f * (1 + 0.45f * MathF.Sin(MathF.PI * t))));
@@ -104,7 +104,7 @@ static class ClassicTimelines
         // ---- wrong tap: a red flash, a shake and a buzz; the screen darkens under "WRONG!"
         var wrong = scene.Create("WrongEnding", root);
         var tl2 = wrong.AddComponent(new Timeline { Duration = WrongLength });
-        var command2a = Command(scene, wrong, "Command2", 2, ctl);
+        var command2a = Command(scene, wrong, "Command2", CommandNumber.ShowEndScreen, ctl);
         tl2.AddClip(audio, lib.Clip(ClipNames.ClassicWrongEnd), 0);
         tl2.AddTween(0, 0.7f, t => SetTint(flash, Red, 0.6f * (1 - t)));
         tl2.AddTween(0, 0.55f, t =>
@@ -142,8 +142,8 @@ static class ClassicTimelines
         // glasses are pushed away, "TIME UP!" drops in and the field fades
         var missed = scene.Create("MissedEnding", root);
         var tl3 = missed.AddComponent(new Timeline { Duration = MissedLength });
-        var push = Command(scene, missed, "PushAway", 3, ctl);
-        var command2b = Command(scene, missed, "Command2", 2, ctl);
+        var push = Command(scene, missed, "PushAway", CommandNumber.PushGlassesAway, ctl);
+        var command2b = Command(scene, missed, "Command2", CommandNumber.ShowEndScreen, ctl);
         tl3.AddClip(audio, lib.Clip(ClipNames.ClassicMissedEnd), 0);
         tl3.AddTween(0, 0.4f, t => SetTint(flash, Color.White, 0.75f * (1 - t)));
         tl3.AddCall(0.1f, () => push.SetActive(true));

@@ -23,8 +23,8 @@ public static class MainScene
         ArgumentNullException.ThrowIfNull(library);
         var scene = new Scene(Name, services);
         // The controller's object comes first, so its creation switches the screens before theirs run.
-        var controlObject = scene.Create("GameControl");
-        var control = new GameControl { _GamePage = 0 };
+        var controlObject = scene.Create(GameControl.ObjectName);
+        var control = new GameControl { _GamePage = PageCode.Start };
         var ctx = new MainSceneContext(scene, library, control, controlObject);
 
         var backdrop = scene.Create("Backdrop");
@@ -38,11 +38,13 @@ public static class MainScene
         });
         music.AddComponent(new AudioPeerVorn());
         control._Music = musicSource;
-        control._MusicClips =
-        [
-            library.Clip(ClipNames.MusicMenu), library.Clip(ClipNames.MusicScores), library.Clip(ClipNames.MusicArena),
-            library.Clip(ClipNames.MusicArenaPause), library.Clip(ClipNames.MusicClassic),
-        ];
+        var tunes = new AudioClip[MusicIndex.Count];
+        tunes[MusicIndex.Menu] = library.Clip(ClipNames.MusicMenu);
+        tunes[MusicIndex.Scores] = library.Clip(ClipNames.MusicScores);
+        tunes[MusicIndex.Arena] = library.Clip(ClipNames.MusicArena);
+        tunes[MusicIndex.ArenaPause] = library.Clip(ClipNames.MusicArenaPause);
+        tunes[MusicIndex.Classic] = library.Clip(ClipNames.MusicClassic);
+        control._MusicClips = [.. tunes];
         control._SoundFx = scene.Create("SoundFx").AddComponent(new SoundSource { Group = AudioMixer.Sfx });
         control._SoundFxClips = [library.Clip(ClipNames.ArenaLevelStart)];
         control._PlayerEntryFX = [library.Clip(ClipNames.PlayerLeave), .. Enumerable.Range(0, 4).Select(p => library.Clip(ClipNames.PlayerJoin(p)))];

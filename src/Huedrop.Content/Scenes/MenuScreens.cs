@@ -10,6 +10,29 @@ public static class MenuScreens
     /// <summary>Scale of the big wide buttons (their cap is 1.97 × 0.93 skin units).</summary>
     public const float WideScale = 2.4f;
 
+    // Drawing orders, back to front; the backdrop behind every screen is at -200.
+    const int OrderStars = -150;
+    const int OrderPanel = 2;
+    const int OrderRowRule = 3;
+    const int OrderRowStripe = 4;
+    const int OrderMascotShadow = 4;
+    const int OrderOnPanel = 6;
+    const int OrderMascot = 6;
+    const int OrderMascotEyes = 7;
+    const int OrderField = 8;
+    const int OrderEndScore = 8;
+    const int OrderFieldFocus = 9;
+    const int OrderFieldText = 10;
+    const int OrderCaret = 11;
+    const int OrderButtonBase = 10;
+    const int OrderButtonTrack = 11;
+    const int OrderButtonTop = 12;
+    const int OrderButtonSketch = 13;
+    const int OrderButtonCaption = 14;
+    const int OrderTitle = 20;
+    const int OrderBadge = 200;
+    const int OrderBadgeText = 201;
+
     static readonly Color Soft = Look.ToColor(Look.TextSoft);
     static readonly Color Gold = Look.ToColor(Look.TextGold);
 
@@ -75,7 +98,7 @@ public static class MenuScreens
             ReadOnlySpan<(float X, float Y)> at = [(-4.2f, 8.1f), (3.1f, 6.4f), (-1.5f, 3.3f), (4.4f, 1.2f), (-3.6f, -2.4f), (1.9f, -5.1f), (-0.4f, -7.6f)];
             for (var i = 0; i < at.Length; i++)
             {
-                var star = Sprite(parent, "DriftingStar" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), CommonArt.Star, new Vector2(at[i].X, at[i].Y), -150, 0.3f);
+                var star = Sprite(parent, "DriftingStar" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), CommonArt.Star, new Vector2(at[i].X, at[i].Y), OrderStars, 0.3f);
                 star.GetComponent<SpriteRenderer>()!.Color = new Color(1, 1, 1, 0.8f);
                 star.AddComponent(new ArenaLiveLight { _AnimeStyle = 6 });
                 star.AddComponent(new StarField());
@@ -94,6 +117,17 @@ public static class MenuScreens
             return o;
         }
 
+        // The skins' pictures by style, in the order of their assets below.
+        const int MusicPicture = SkinStyle.FirstPicture;
+        const int SpeakerPicture = SkinStyle.FirstPicture + 1;
+
+        /// <summary>A menu button's skin: picture style, shape type, the colour of its cap and of the second cap that a <see cref="SkinType.SquareOtherTop"/> skin shows.</summary>
+        readonly record struct ButtonSkin(int Style, int Type, string Cap, string? OtherCap = null)
+        {
+            /// <summary>A wide button showing the picture the builder gives it.</summary>
+            public static ButtonSkin Wide(string cap) => new(SkinStyle.OwnSketch, SkinType.Wide, cap);
+        }
+
         static ButtonsAssets Assets(SpriteCatalog art, string cap, string? altCap = null) => new()
         {
             _ButtonImages = [art[CommonArt.IconName(LookIcon.Music)], art[CommonArt.IconName(LookIcon.Speaker)], art[CommonArt.IconName(LookIcon.Trophy)], art[CommonArt.IconName(LookIcon.Play)]],
@@ -103,45 +137,45 @@ public static class MenuScreens
 
         /// <summary>
         /// A menu button: collider and press clip on the button, the skin as child 0 (top with sketch and
-        /// caption, sketch base behind it). Style 5 keeps <paramref name="sketch"/>.
+        /// caption, sketch base behind it). A skin of style <see cref="SkinStyle.OwnSketch"/> keeps <paramref name="sketch"/>.
         /// </summary>
         (SceneObject Button, ButtonsViews Skin) Button(SceneObject parent, string name, int number, Vector2 at, float scale,
-            int style, int type, string cap, string? sketch = null, string? caption = null, string? altCap = null)
+            ButtonSkin look, string? sketch = null, string? caption = null)
         {
             var o = _scene.Create(name, parent);
             o.LocalPosition = new Vector3(at, 0);
             o.LocalScale = new Vector2(scale, scale);
-            var wide = type == 5;
+            var wide = look.Type == SkinType.Wide;
             var capSize = wide ? MenuArt.WideCap : MenuArt.SmallCap;
             // The button's own collider takes the pointer; the top's is sized by the skin but left off so it cannot take the press away.
             o.AddComponent(new BoxCollider { Size = capSize, Offset = new Vector2(-0.055f, 0.039f) });
             var anim = o.AddComponent(new ClipPlayer());
 
             var skinObject = _scene.Create("Skin", o);
-            skinObject.AddComponent(new SpriteRenderer { Order = 10 });
-            skinObject.AddComponent(Assets(_art, cap, altCap));
+            skinObject.AddComponent(new SpriteRenderer { Order = OrderButtonBase });
+            skinObject.AddComponent(Assets(_art, look.Cap, look.OtherCap));
             var top = _scene.Create("Top", skinObject);
-            top.AddComponent(new SpriteRenderer { Order = 12 });
+            top.AddComponent(new SpriteRenderer { Order = OrderButtonTop });
             top.AddComponent(new BoxCollider { Enabled = false });
             var sketchObject = _scene.Create("Sketch", top);
             sketchObject.LocalPosition = wide ? new Vector3(caption is null ? 0 : -0.6f, 0.03f, 0) : new Vector3(0, 0.03f, 0);
             sketchObject.LocalScale = new Vector2(wide ? 0.56f : 0.64f);
-            sketchObject.AddComponent(new SpriteRenderer { Sprite = sketch is null ? null : _art[sketch], Order = 13 });
+            sketchObject.AddComponent(new SpriteRenderer { Sprite = sketch is null ? null : _art[sketch], Order = OrderButtonSketch });
             if (caption is not null)
             {
                 // The caption fills the cap right of the picture, as big as it fits.
                 const float room = 1.12f;
                 var em = Math.Min(0.36f, room / Math.Max(0.01f, MeasureText(caption, 1)));
-                Label(top, "Caption", caption, new Vector2(wide ? 0.3f : 0, -0.01f), em, 14);
+                Label(top, "Caption", caption, new Vector2(wide ? 0.3f : 0, -0.01f), em, OrderButtonCaption);
             }
             var track = _scene.Create("SketchBase", skinObject);
             track.LocalPosition = new Vector3(-0.04f, 0.045f, 0);
-            track.AddComponent(new SpriteRenderer { Sprite = _art[MenuArt.SwitchTrack], Order = 11 });
-            track.SetActive(type == 4);
-            var skin = skinObject.AddComponent(new ButtonsViews { _ButtonStyle = style, _ButtonType = type });
+            track.AddComponent(new SpriteRenderer { Sprite = _art[MenuArt.SwitchTrack], Order = OrderButtonTrack });
+            track.SetActive(look.Type == SkinType.SlideSwitch);
+            var skin = skinObject.AddComponent(new ButtonsViews { _ButtonStyle = look.Style, _ButtonType = look.Type });
 
             const float press = 0.08f;
-            anim.AddClip(new AnimationClip("ButtonDown", press, t =>
+            anim.AddClip(new AnimationClip(StartUpButton.PressClip, press, t =>
             {
                 var k = Math.Clamp(t / press, 0, 1);
                 skinObject.LocalPosition = new Vector3(0, -0.07f * k, 0);
@@ -157,16 +191,16 @@ public static class MenuScreens
         {
             var root = Root("StartScreen", _gc._Scene_Start);
             DriftingStars(root);
-            BreatheWithTheMusic(Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 5.6f), 20), 120);
+            BreatheWithTheMusic(Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 5.6f), OrderTitle), 120);
 
             var mascot = _scene.Create("Mascot", root);
             mascot.LocalPosition = new Vector3(0, 0.9f, 0);
-            Sprite(root, "MascotShadow", CommonArt.Shadow, new Vector2(0, -0.55f), 4, 2.4f);
-            var body = Sprite(mascot, "Body", MenuArt.Mascot, Vector2.Zero, 6);
+            Sprite(root, "MascotShadow", CommonArt.Shadow, new Vector2(0, -0.55f), OrderMascotShadow, 2.4f);
+            var body = Sprite(mascot, "Body", MenuArt.Mascot, Vector2.Zero, OrderMascot);
             body.AddComponent(new CircleCollider { Radius = 1.2f, Offset = new Vector2(0, -0.1f) });
             var voice = body.AddComponent(new SoundSource { Group = AudioMixer.Sfx });
             body.AddComponent(new StartWormKlasimo { _SoundPlay = voice, _SoundEffects = ctx.Library.Clip(ClipNames.TitleTap) });
-            var eyes = Sprite(body, "Eyes", MenuArt.MascotEyesOpen, new Vector2(0, 0.05f), 7);
+            var eyes = Sprite(body, "Eyes", MenuArt.MascotEyesOpen, new Vector2(0, 0.05f), OrderMascotEyes);
             Blinking(eyes, body);
 
             // A slow bounce with a little squash, so the screen breathes while it waits.
@@ -178,8 +212,9 @@ public static class MenuScreens
                 mascot.LocalScale = new Vector2(1 - 0.035f * s, 1 + 0.035f * s);
             });
 
-            Button(root, "PlayButton", 1, new Vector2(0, -5.0f), 2.7f, 5, 5, "pink", CommonArt.IconName(LookIcon.Play), "PLAY");
-            Label(root, "Hint", "tap the drop to say hello", new Vector2(0, -7.7f), 0.36f, 20, Soft.WithAlpha(0.75f), bold: false);
+            Button(root, "PlayButton", MenuButtonNumber.Menu, at: new Vector2(0, -5.0f), scale: 2.7f, ButtonSkin.Wide("pink"),
+                sketch: CommonArt.IconName(LookIcon.Play), caption: "PLAY");
+            Label(root, "Hint", "tap the drop to say hello", new Vector2(0, -7.7f), 0.36f, OrderTitle, Soft.WithAlpha(0.75f), bold: false);
         }
 
         void Blinking(SceneObject eyes, SceneObject body)
@@ -205,10 +240,13 @@ public static class MenuScreens
         public void MainMenu()
         {
             var root = Root("MainMenu", _gc._Scene_Menu);
-            BreatheWithTheMusic(Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 7.25f), 20, 0.74f), 160);
-            Button(root, "ClassicButton", 2, new Vector2(0, 3.75f), WideScale, 5, 5, "pink", MenuArt.IconClassic, "CLASSIC");
-            Button(root, "ArenaButton", 3, new Vector2(0, 1.15f), WideScale, 5, 5, "sky", MenuArt.IconArena, "ARENA");
-            Button(root, "ScoresButton", 4, new Vector2(0, -1.45f), WideScale, 5, 5, "lemon", CommonArt.GoldTrophy, "SCORES");
+            BreatheWithTheMusic(Sprite(root, "Logo", CommonArt.Logo, new Vector2(0, 7.25f), OrderTitle, 0.74f), 160);
+            Button(root, "ClassicButton", MenuButtonNumber.Classic, at: new Vector2(0, 3.75f), WideScale, ButtonSkin.Wide("pink"),
+                sketch: MenuArt.IconClassic, caption: "CLASSIC");
+            Button(root, "ArenaButton", MenuButtonNumber.Arena, at: new Vector2(0, 1.15f), WideScale, ButtonSkin.Wide("sky"),
+                sketch: MenuArt.IconArena, caption: "ARENA");
+            Button(root, "ScoresButton", MenuButtonNumber.Scores, at: new Vector2(0, -1.45f), WideScale, ButtonSkin.Wide("lemon"),
+                sketch: CommonArt.GoldTrophy, caption: "SCORES");
             SettingsPanel();
         }
 
@@ -218,35 +256,37 @@ public static class MenuScreens
             var panel = _scene.Create("SettingsPanel");
             _gc._Scene_Menu.Add(panel);
             panel.LocalPosition = new Vector3(0, -6.35f, 0);
-            Sprite(panel, "Back", MenuArt.SettingsPanel, Vector2.Zero, 2);
-            Label(panel, "Title", "SETTINGS", new Vector2(0, 1.72f), 0.46f, 6, Soft);
+            Sprite(panel, "Back", MenuArt.SettingsPanel, Vector2.Zero, OrderPanel);
+            Label(panel, "Title", "SETTINGS", new Vector2(0, 1.72f), 0.46f, OrderOnPanel, Soft);
             var captions = _scene.Create("Captions", panel);
-            Label(captions, "Music", "MUSIC", new Vector2(-3.75f, 0.85f), 0.32f, 6, Soft);
-            Label(captions, "Name", "YOUR NAME", new Vector2(0, 0.85f), 0.32f, 6, Soft);
-            Label(captions, "Sound", "SOUND", new Vector2(3.75f, 0.85f), 0.32f, 6, Soft);
+            Label(captions, "Music", "MUSIC", new Vector2(-3.75f, 0.85f), 0.32f, OrderOnPanel, Soft);
+            Label(captions, "Name", "YOUR NAME", new Vector2(0, 0.85f), 0.32f, OrderOnPanel, Soft);
+            Label(captions, "Sound", "SOUND", new Vector2(3.75f, 0.85f), 0.32f, OrderOnPanel, Soft);
 
-            var (music, _) = Button(panel, "MusicSwitch", 10, new Vector2(-3.75f, -0.45f), 1.45f, 1, 1, "mint");
+            var (music, _) = Button(panel, "MusicSwitch", MenuButtonNumber.MusicSwitch, at: new Vector2(-3.75f, -0.45f), scale: 1.45f,
+                new ButtonSkin(MusicPicture, SkinType.Square, "mint"));
             music.GetComponent<StartUpButton>()!.fadeOut = _musicOff;
             music.GetComponent<StartUpButton>()!.fadeIn = _musicOn;
             NameField(panel);
-            var (sound, _) = Button(panel, "SoundSwitch", 11, new Vector2(3.75f, -0.45f), 1.45f, 2, 2, "orange", altCap: "orange");
+            var (sound, _) = Button(panel, "SoundSwitch", MenuButtonNumber.SoundSwitch, at: new Vector2(3.75f, -0.45f), scale: 1.45f,
+                new ButtonSkin(SpeakerPicture, SkinType.SquareOtherTop, "orange", OtherCap: "orange"));
             sound.GetComponent<StartUpButton>()!.fadeOut = _soundOff;
             sound.GetComponent<StartUpButton>()!.fadeIn = _soundOn;
 
             // The logic goes on last, after its parts: a keystroke in the field reaches the name in the same frame.
-            panel.AddComponent(new TextValues { _GameControlScript = _gc, _TextNumber = 2, StartMusicOff = _startMusicOff, StartSoundOff = _startSoundOff });
+            panel.AddComponent(new TextValues { _GameControlScript = _gc, _TextNumber = PanelNumber.Settings, StartMusicOff = _startMusicOff, StartSoundOff = _startSoundOff });
         }
 
         void NameField(SceneObject panel)
         {
             var o = _scene.Create("NameField", panel);
             o.LocalPosition = new Vector3(0, -0.45f, 0);
-            o.AddComponent(new SpriteRenderer { Sprite = _art[MenuArt.Field], Order = 8 });
+            o.AddComponent(new SpriteRenderer { Sprite = _art[MenuArt.Field], Order = OrderField });
             o.AddComponent(new BoxCollider { Size = new Vector2(5.3f, 1.1f) });
             const float size = 0.5f;
-            Label(o, "Text", "", new Vector2(-2.35f, -0.02f), size, 10, align: TextAlign.Left, bold: false);
-            Sprite(o, "Caret", MenuArt.Caret, new Vector2(-2.35f, 0), 11);
-            Sprite(o, "Focus", MenuArt.FieldFocus, Vector2.Zero, 9).SetActive(false);
+            Label(o, "Text", "", new Vector2(-2.35f, -0.02f), size, OrderFieldText, align: TextAlign.Left, bold: false);
+            Sprite(o, "Caret", MenuArt.Caret, new Vector2(-2.35f, 0), OrderCaret);
+            Sprite(o, "Focus", MenuArt.FieldFocus, Vector2.Zero, OrderFieldFocus).SetActive(false);
             o.AddComponent(new TextField
             {
                 MaxLength = GameControl.MaxNameLength,
@@ -262,30 +302,31 @@ public static class MenuScreens
         public void ScoresScreen()
         {
             var root = Root("ScoresScreen", _gc._Scene_Scores);
-            var title = Sprite(root, "Title", MenuArt.TitleClassic, new Vector2(0, 7.95f), 20);
+            var title = Sprite(root, "Title", MenuArt.TitleClassic, new Vector2(0, 7.95f), OrderTitle);
             DriftingStars(root);
 
-            var arenaSide = Label(root, "ArenaSide", "ARENA", new Vector2(-3.1f, 6.2f), 0.46f, 20, Look.ToColor(Look.Sky));
-            var classicSide = Label(root, "ClassicSide", "CLASSIC", new Vector2(3.1f, 6.2f), 0.46f, 20, Look.ToColor(Look.Pink));
-            var (toggle, toggleSkin) = Button(root, "ListSwitch", 12, new Vector2(0.05f, 6.2f), 1.55f, 5, 4, "grape", CommonArt.Star);
+            var arenaSide = Label(root, "ArenaSide", "ARENA", new Vector2(-3.1f, 6.2f), 0.46f, OrderTitle, Look.ToColor(Look.Sky));
+            var classicSide = Label(root, "ClassicSide", "CLASSIC", new Vector2(3.1f, 6.2f), 0.46f, OrderTitle, Look.ToColor(Look.Pink));
+            var (toggle, toggleSkin) = Button(root, "ListSwitch", MenuButtonNumber.ListSwitch, at: new Vector2(0.05f, 6.2f), scale: 1.55f,
+                new ButtonSkin(SkinStyle.OwnSketch, SkinType.SlideSwitch, "grape"), sketch: CommonArt.Star);
             toggleSkin._Button4Classic = true;
             toggle.AddComponent(new SlideSwitchLabels { _Switch = toggleSkin, _OnLabel = classicSide, _OffLabel = arenaSide });
 
-            Sprite(root, "Panel", MenuArt.ScoresPanel, new Vector2(0, 0.45f), 2);
+            Sprite(root, "Panel", MenuArt.ScoresPanel, new Vector2(0, 0.45f), OrderPanel);
             const float top = 4.75f;
-            Sprite(root, "LastGameRule", CommonArt.White, new Vector2(0, top - 0.8f * 9.5f), 3).LocalScale = new Vector2(MenuArt.RowWidth - 0.6f, 0.03f);
+            Sprite(root, "LastGameRule", CommonArt.White, new Vector2(0, top - 0.8f * 9.5f), OrderRowRule).LocalScale = new Vector2(MenuArt.RowWidth - 0.6f, 0.03f);
 
             var table = _scene.Create("HighscoreTable", root);
             table.LocalPosition = new Vector3(0, top, 0);
             var entries = _scene.Create("Entries", table);
             var template = _scene.Create("EntryTemplate", entries);
             template.AddComponent(new UiElement { Size = new Vector2(MenuArt.RowWidth * 100, 72) });
-            Sprite(template, "Stripe", MenuArt.ScoresStripe, Vector2.Zero, 4);
+            Sprite(template, "Stripe", MenuArt.ScoresStripe, Vector2.Zero, OrderRowStripe);
             const float rowText = 0.42f;
-            Label(template, "Rank", "", new Vector2(-4.35f, -0.02f), 0.38f, 6, Gold, TextAlign.Left);
-            var name = Label(template, "Name", "", new Vector2(-1.75f, -0.02f), rowText, 6, Color.White, TextAlign.Left, bold: false);
+            Label(template, "Rank", "", new Vector2(-4.35f, -0.02f), 0.38f, OrderOnPanel, Gold, TextAlign.Left);
+            var name = Label(template, "Name", "", new Vector2(-1.75f, -0.02f), rowText, OrderOnPanel, Color.White, TextAlign.Left, bold: false);
             name.AddComponent(new LabelFit { _MaxWidth = 4.3f, Measure = (s, em) => MeasureText(s, em, bold: false) });
-            Label(template, "Score", "", new Vector2(4.35f, -0.02f), rowText, 6, Color.White, TextAlign.Right);
+            Label(template, "Score", "", new Vector2(4.35f, -0.02f), rowText, OrderOnPanel, Color.White, TextAlign.Right);
             table.AddComponent(new HighscoreTable
             {
                 _GameControlScript = _gc,
@@ -294,7 +335,8 @@ public static class MenuScreens
                 _ButtonCheck = toggle,
             });
 
-            Button(root, "BackButton", 1, new Vector2(0, -7.25f), 2.2f, 5, 5, "grape", CommonArt.IconName(LookIcon.Back), "MENU");
+            Button(root, "BackButton", MenuButtonNumber.Menu, at: new Vector2(0, -7.25f), scale: 2.2f, ButtonSkin.Wide("grape"),
+                sketch: CommonArt.IconName(LookIcon.Back), caption: "MENU");
         }
 
         // ---- classic end screen ----
@@ -302,21 +344,23 @@ public static class MenuScreens
         public void EndScreen()
         {
             var root = Root("EndScreen", _gc._Scene_End);
-            Label(root, "GameOver", "GAME OVER", new Vector2(0, 6.6f), 1.25f, 20, Look.ToColor(Look.Coral));
+            Label(root, "GameOver", "GAME OVER", new Vector2(0, 6.6f), 1.25f, OrderTitle, Look.ToColor(Look.Coral));
 
             // Children 0 and 1 are the labels the score panel fills.
             var panel = _scene.Create("ScorePanel", root);
             panel.LocalPosition = new Vector3(0, 1.9f, 0);
-            Label(panel, "Score", "0", new Vector2(0, 0.75f), 2.2f, 8);
-            Label(panel, "Best", "0", new Vector2(0.55f, -1.75f), 0.8f, 8, Gold);
-            Sprite(panel, "Back", MenuArt.EndPanel, Vector2.Zero, 2);
-            Label(panel, "ScoreCaption", "SCORE", new Vector2(0, 2.3f), 0.46f, 6, Soft);
-            Label(panel, "BestCaption", "BEST", new Vector2(-1.05f, -1.75f), 0.46f, 6, Soft);
-            Sprite(panel, "Trophy", CommonArt.GoldTrophy, new Vector2(-2.55f, -1.65f), 6, 0.9f);
-            panel.AddComponent(new TextValues { _GameControlScript = _gc, _TextNumber = 1 });
+            Label(panel, "Score", "0", new Vector2(0, 0.75f), 2.2f, OrderEndScore);
+            Label(panel, "Best", "0", new Vector2(0.55f, -1.75f), 0.8f, OrderEndScore, Gold);
+            Sprite(panel, "Back", MenuArt.EndPanel, Vector2.Zero, OrderPanel);
+            Label(panel, "ScoreCaption", "SCORE", new Vector2(0, 2.3f), 0.46f, OrderOnPanel, Soft);
+            Label(panel, "BestCaption", "BEST", new Vector2(-1.05f, -1.75f), 0.46f, OrderOnPanel, Soft);
+            Sprite(panel, "Trophy", CommonArt.GoldTrophy, new Vector2(-2.55f, -1.65f), OrderOnPanel, 0.9f);
+            panel.AddComponent(new TextValues { _GameControlScript = _gc, _TextNumber = PanelNumber.ClassicScore });
 
-            Button(root, "AgainButton", 2, new Vector2(0, -3.35f), WideScale, 5, 5, "mint", CommonArt.IconName(LookIcon.Restart), "AGAIN");
-            Button(root, "MenuButton", 1, new Vector2(0, -6.0f), WideScale, 5, 5, "grape", CommonArt.IconName(LookIcon.Home), "MENU");
+            Button(root, "AgainButton", MenuButtonNumber.Classic, at: new Vector2(0, -3.35f), WideScale, ButtonSkin.Wide("mint"),
+                sketch: CommonArt.IconName(LookIcon.Restart), caption: "AGAIN");
+            Button(root, "MenuButton", MenuButtonNumber.Menu, at: new Vector2(0, -6.0f), WideScale, ButtonSkin.Wide("grape"),
+                sketch: CommonArt.IconName(LookIcon.Home), caption: "MENU");
         }
 
         // ---- testing mode ----
@@ -326,9 +370,9 @@ public static class MenuScreens
             var root = Root("TestingMode", _gc._Test_Objects);
             root.SetActive(false);
             root.LocalPosition = new Vector3(-3.35f, 8.95f, 0);
-            Sprite(root, "Badge", MenuArt.TestBadge, Vector2.Zero, 200);
-            Label(root, "Caption", "TEST MODE", new Vector2(0, -0.02f), 0.36f, 201, Look.ToColor(Look.Ink));
-            var speed = Label(root, "Speed", "", new Vector2(1.95f, -0.02f), 0.36f, 201, Look.ToColor(Look.Lemon), TextAlign.Left);
+            Sprite(root, "Badge", MenuArt.TestBadge, Vector2.Zero, OrderBadge);
+            Label(root, "Caption", "TEST MODE", new Vector2(0, -0.02f), 0.36f, OrderBadgeText, Look.ToColor(Look.Ink));
+            var speed = Label(root, "Speed", "", new Vector2(1.95f, -0.02f), 0.36f, OrderBadgeText, Look.ToColor(Look.Lemon), TextAlign.Left);
             speed.AddComponent(new TimeScaleReadout());
         }
     }

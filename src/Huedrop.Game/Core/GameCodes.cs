@@ -133,6 +133,8 @@ public static class LevelEndStep
     /// <summary>Steps 1 to 4 take the fighters off one by one, last place first.</summary>
     public const int FourthPlaceLeaves = 1;
 
+    public const int ThirdPlaceLeaves = 2;
+    public const int SecondPlaceLeaves = 3;
     public const int FirstPlaceLeaves = 4;
     public const int WinnerCelebrates = 5;
 

@@ -14,7 +14,8 @@ public class StartUpButton : Behaviour
     public MixerSnapshot? fadeOut;
     public MixerSnapshot? fadeIn;
 
-    const string PressClip = "ButtonDown";
+    /// <summary>The press animation every menu button carries.</summary>
+    public const string PressClip = "ButtonDown";
     ClipPlayer? _anim;
 
     public override void OnCreate()
