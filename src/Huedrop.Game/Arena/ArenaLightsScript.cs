@@ -54,7 +54,7 @@ public class ArenaLightsScript : Behaviour
                 case LightStyle.Joined:
                     SetLeds(entry, 1, 1, 1, 0);
                     break;
-                case LightStyle.Hold:
+                case LightStyle.ScenePattern:
                     break;
                 default:
                     Log.Error("Not Select _PlayerStyle");

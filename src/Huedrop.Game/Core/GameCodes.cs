@@ -155,8 +155,8 @@ public static class LightStyle
     /// <summary>A human took the seat.</summary>
     public const int Joined = 2;
 
-    /// <summary>The LEDs keep what they show.</summary>
-    public const int Hold = 3;
+    /// <summary>The LEDs keep the pattern the scene gave them.</summary>
+    public const int ScenePattern = 3;
 }
 
 /// <summary>The picture style of a <see cref="ButtonsViews"/> skin; any other number logs "No Style".</summary>
