@@ -1,5 +1,3 @@
-using Huedrop.Content;
-using Huedrop.Desktop;
 using Huedrop.Engine;
 using Huedrop.Game;
 

@@ -10,8 +10,10 @@ namespace Huedrop.Bench;
 /// </summary>
 static class MainSceneRun
 {
+    /// <param name="what">the state's name, for the message when it is never reached</param>
     /// <param name="dataFolder">a folder of its own under the temp folder, so the bench never touches a player's record</param>
     /// <param name="attach">called once with the main scene; returns "the busy state is reached"</param>
+    /// <param name="frames">frames timed once the busy state is reached (after the warm-up)</param>
     public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(string what, string dataFolder, Func<Scene, Func<bool>> attach, int frames)
     {
         var options = HostOptions.Parse(

@@ -1,4 +1,3 @@
-using Huedrop.Engine;
 using SkiaSharp;
 
 namespace Huedrop.Content;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Huedrop.Content;
 using Huedrop.Engine;
 using SDL;
@@ -177,7 +176,7 @@ sealed unsafe class GameHost : IScriptHost
     int RunLoaded(List<ScriptCommand>? script)
     {
         var log = new ErrorLog();
-        IKeyValueStore store = new JsonFileStore(_options.DataDir ?? JsonFileStore.DefaultFolder(), log);
+        var store = new JsonFileStore(_options.DataDir ?? JsonFileStore.DefaultFolder(), log);
         var settings = new Dictionary<string, string>();
         if (_options.TestingName is not null) settings["testing-name"] = _options.TestingName;
         var director = new SceneDirector { Log = log };

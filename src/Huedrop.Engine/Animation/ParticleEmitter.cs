@@ -49,7 +49,7 @@ public sealed class ParticleEmitter : Renderer, IStaged
     public float StartSpeedSpread { get; set; }
     /// <summary>Drawn width at birth, world units (times the object's scale).</summary>
     public float StartSize { get; set; } = 0.2f;
-    public float EndSize { get; set; } = 0f;
+    public float EndSize { get; set; }
     public Color StartColor { get; set; } = Color.White;
     public Color EndColor { get; set; } = Color.White.WithAlpha(0);
     /// <summary>Width of the cone of start directions about the object's up axis, degrees; 360 is all round.</summary>

@@ -329,8 +329,8 @@ public sealed class PhysicsWorld
         if (b.Rigid is { } rb)
         {
             SyncSettings(b, rb, n);
-            n.LinearVelocity = ToAether(rb._velocity);
-            n.AngularVelocity = rb._angular * Deg2Rad;
+            n.LinearVelocity = ToAether(rb.KeptVelocity);
+            n.AngularVelocity = rb.KeptAngularVelocity * Deg2Rad;
         }
     }
 
@@ -342,7 +342,7 @@ public sealed class PhysicsWorld
         b.Shapes.Clear();
         b.Force = Vector2.Zero;
         b.AppliedMass = float.NaN;
-        if (b.Rigid is { } rb) { rb._velocity = Vector2.Zero; rb._angular = 0; }
+        if (b.Rigid is { } rb) { rb.KeptVelocity = Vector2.Zero; rb.KeptAngularVelocity = 0; }
     }
 
     /// <summary>The shape's place on its body: offset and turn through the objects between them, size scaled by the object.</summary>
@@ -737,14 +737,14 @@ public sealed class PhysicsWorld
         rb.Handle = null;
     }
 
-    internal Vector2 GetVelocity(RigidBody b) => b.Handle?.Native is { } n ? ToNum(n.LinearVelocity) : b._velocity;
+    internal Vector2 GetVelocity(RigidBody b) => b.Handle?.Native is { } n ? ToNum(n.LinearVelocity) : b.KeptVelocity;
 
     internal void SetVelocity(RigidBody b, Vector2 v)
     {
         if (b.Handle?.Native is { } n) n.LinearVelocity = ToAether(v);
     }
 
-    internal float GetAngularVelocity(RigidBody b) => b.Handle?.Native is { } n ? n.AngularVelocity * Rad2Deg : b._angular;
+    internal float GetAngularVelocity(RigidBody b) => b.Handle?.Native is { } n ? n.AngularVelocity * Rad2Deg : b.KeptAngularVelocity;
 
     internal void SetAngularVelocity(RigidBody b, float v)
     {

@@ -21,6 +21,7 @@ public sealed class JsonFileStore : IKeyValueStore
     bool _unreadableInPlace;
 
     /// <param name="folder">The data folder; created at the first flush that has something to write.</param>
+    /// <param name="log">Where each failure goes, as one line.</param>
     /// <param name="utcNow">The machine's clock for the name of a file kept aside (tests give their own).</param>
     /// <param name="files">The file system (tests give a failing one).</param>
     public JsonFileStore(string folder, ErrorLog log, Func<DateTime>? utcNow = null, IStoreFileSystem? files = null)
@@ -31,7 +32,9 @@ public sealed class JsonFileStore : IKeyValueStore
         FilePath = Path.Combine(folder, FileName);
         _log = log;
         _files = files ?? StoreFileSystem.Instance;
+#pragma warning disable RS0030 // a file kept aside is named by the machine's date, not by game time
         _utcNow = utcNow ?? (static () => DateTime.UtcNow);
+#pragma warning restore RS0030
         Open();
     }
 

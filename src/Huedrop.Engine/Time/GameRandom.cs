@@ -3,7 +3,9 @@ namespace Huedrop.Engine;
 /// <summary>The scene's one seedable random source.</summary>
 public sealed class GameRandom(int seed)
 {
+#pragma warning disable RS0030 // this is the one seeded source the banned list points to
     readonly Random _rng = new(seed);
+#pragma warning restore RS0030
 
     /// <summary>Uniform integer with <paramref name="min"/> included and <paramref name="max"/> excluded; min when max ≤ min.</summary>
     public int Range(int min, int max) => max <= min ? min : _rng.Next(min, max);

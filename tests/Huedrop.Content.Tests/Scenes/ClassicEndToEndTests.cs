@@ -111,7 +111,7 @@ public class ClassicEndToEndTests
         }
     }
 
-    record ArmState(bool UnplugShown, bool UnplugTurns, bool MagnetShown, bool MagnetTurns, bool MagnetClockwise, float MagnetSpeed, bool Orbiting);
+    sealed record ArmState(bool UnplugShown, bool UnplugTurns, bool MagnetShown, bool MagnetTurns, bool MagnetClockwise, float MagnetSpeed, bool Orbiting);
 
     static ArmState Observe(Run r)
     {

@@ -7,6 +7,8 @@ public class MenuScreensTests
 {
     static readonly string MusicVolume = AudioMixer.VolumeParameter(AudioMixer.Music);
     static readonly string SfxVolume = AudioMixer.VolumeParameter(AudioMixer.Sfx);
+    static readonly string[] ScreensBehindStart = ["MainMenu", "SettingsPanel", "ScoresScreen", "EndScreen", "TestingMode"];
+    static readonly string[] AllMenuScreens = ["StartScreen", .. ScreensBehindStart];
 
     [Fact]
     public void The_run_opens_on_the_start_screen_with_the_menu_tune_and_the_first_run_record()
@@ -14,7 +16,7 @@ public class MenuScreensTests
         var f = new MenuSceneFixture();
         Assert.Equal(0, f.Control._GamePage);
         Assert.True(f.Screen("StartScreen").ActiveSelf);
-        Assert.All(new[] { "MainMenu", "SettingsPanel", "ScoresScreen", "EndScreen", "TestingMode" }, n => Assert.False(f.Screen(n).ActiveSelf, n));
+        Assert.All(ScreensBehindStart, n => Assert.False(f.Screen(n).ActiveSelf, n));
         Assert.True(f.Control._Music!.IsPlaying);
         Assert.Equal(ClipNames.MusicMenu, f.Control._Music.Clip!.Name);
         Assert.Equal("XXX", f.Store.GetString("CFTD"));
@@ -38,7 +40,7 @@ public class MenuScreensTests
             Assert.Equal(2, skin.ChildCount);
             Assert.NotNull(skin.Children[0].Children[0].GetComponent<SpriteRenderer>());
         }
-        var menuRoots = new[] { "StartScreen", "MainMenu", "SettingsPanel", "ScoresScreen", "EndScreen", "TestingMode" }.Select(f.Screen).ToList();
+        var menuRoots = AllMenuScreens.Select(f.Screen).ToList();
         Assert.DoesNotContain(f.Control._Scene_Game1, o => menuRoots.Contains(o!));
     }
 
@@ -161,7 +163,7 @@ public class MenuScreensTests
     public void A_channel_switched_off_in_an_earlier_run_is_silent_from_the_first_frame(int musicOff, int soundOff)
     {
         var store = new MemoryStore();
-        new MenuSceneFixture(store);
+        _ = new MenuSceneFixture(store);
         store.SetInt("MusicOff", musicOff);
         store.SetInt("SoundOff", soundOff);
         var f = new MenuSceneFixture(store);

@@ -6,7 +6,9 @@ namespace Huedrop.Desktop.Tests;
 /// <summary>Stands in for the arena's button behaviour: found by its type name and number.</summary>
 public sealed class FakeButton : Behaviour
 {
+#pragma warning disable IDE1006 // the locator reads the game's field by the game's own spelling
     public int _ButtonNumber;
+#pragma warning restore IDE1006
 }
 
 public class SeatMapTests

@@ -67,7 +67,7 @@ public class SmallGlassTests
         Assert.True(seen.Count >= 5, $"only {seen.Count} entry points seen");
     }
 
-    static Collider ArmCollider(string name)
+    static BoxCollider ArmCollider(string name)
     {
         var o = new SceneObject(name);
         return o.AddComponent(new BoxCollider());

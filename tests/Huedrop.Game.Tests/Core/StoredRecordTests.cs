@@ -77,7 +77,7 @@ public class StoredRecordTests
     {
         _ = title;
         var store = new MemoryStore();
-        new ControlFixture(store);
+        _ = new ControlFixture(store);
         store.SetString("ClassicScore", scores);
         store.SetString("ClassicName", names);
         store.SetString("FightScore", scores);
@@ -93,7 +93,7 @@ public class StoredRecordTests
     public void Stored_names_are_cleaned_and_cut_to_twenty_characters_blanks_kept()
     {
         var store = new MemoryStore();
-        new ControlFixture(store);
+        _ = new ControlFixture(store);
         var huge = new string('w', 10_000);
         store.SetString("PlayerName", " Ann\u0007\tie\n|x ");
         store.SetString("ClassicName", huge + "|b\u0000ob|" + FreshNames);

@@ -1,5 +1,3 @@
-using Huedrop.Engine;
-
 namespace Huedrop.Game.Tests.Ui;
 
 public class StartUpButtonTests
