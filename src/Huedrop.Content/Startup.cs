@@ -4,7 +4,7 @@ namespace Huedrop.Content;
 
 /// <summary>
 /// Puts the game together for a host: the content library, the boot scene and the main scene
-/// "HuedropSC1", registered with the scene director of <paramref name="services"/>. The boot art is
+/// "HuedropSC1", registered with the scene director of <see cref="Services"/>. The boot art is
 /// painted at once (it is tiny); the main art and the sounds, exactly as <see cref="ContentManifest"/>
 /// declares them, are made by the main scene's preparation, which the director runs on a worker thread
 /// while the boot scene shows its progress. The swap itself only applies what was made.

@@ -6,5 +6,7 @@ namespace Huedrop.Content;
 /// Sum of the time of every job: what the build costs on one core when it runs with <c>parallel: false</c>; jobs
 /// run side by side slow one another down (compiling, first touches of memory), so their sum is then larger.
 /// </param>
+/// <param name="Clips">Clips made.</param>
+/// <param name="Frames">Sample frames made (a layered clip's are counted in its stems).</param>
 /// <param name="Jobs">Seconds per job (a music loop, or one effect), by clip name.</param>
 public sealed record SoundBuildReport(double Seconds, double CpuSeconds, int Clips, long Frames, IReadOnlyDictionary<string, double> Jobs);

@@ -165,7 +165,7 @@ public static class SoundLibrary
     }
 
     /// <summary>The arena stems, levelled together so the full mix peaks at the music level, and the layered clip over them.</summary>
-    static IReadOnlyList<AudioClip> Arena(BufferPool pool)
+    static List<AudioClip> Arena(BufferPool pool)
     {
         var stems = ArenaMusic.Render(pool);
         Stereo.Saturate(stems[0], drive: 1.4f);

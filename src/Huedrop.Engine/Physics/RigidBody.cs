@@ -22,11 +22,11 @@ public sealed class RigidBody : Component
     /// <summary>Velocity, world units per second.</summary>
     public Vector2 Velocity
     {
-        get => Owner?.Scene?.Physics.GetVelocity(this) ?? _velocity;
+        get => Owner?.Scene?.Physics.GetVelocity(this) ?? KeptVelocity;
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
-            _velocity = value;
+            KeptVelocity = value;
             Owner?.Scene?.Physics.SetVelocity(this, value);
         }
     }
@@ -34,17 +34,17 @@ public sealed class RigidBody : Component
     /// <summary>Angular velocity, degrees per second (counter-clockwise).</summary>
     public float AngularVelocity
     {
-        get => Owner?.Scene?.Physics.GetAngularVelocity(this) ?? _angular;
+        get => Owner?.Scene?.Physics.GetAngularVelocity(this) ?? KeptAngularVelocity;
         set
         {
             if (!float.IsFinite(value)) return;
-            _angular = value;
+            KeptAngularVelocity = value;
             Owner?.Scene?.Physics.SetAngularVelocity(this, value);
         }
     }
 
-    internal Vector2 _velocity;
-    internal float _angular;
+    internal Vector2 KeptVelocity;
+    internal float KeptAngularVelocity;
     internal PhysicsWorld.Body? Handle;
 
     /// <summary>Adds a force (world units) for the next physics step only; forces added between steps add up.</summary>

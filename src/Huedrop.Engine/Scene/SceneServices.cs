@@ -7,7 +7,8 @@ public sealed class SceneServices
     public IKeyValueStore Store { get; init; } = new MemoryStore();
     public ErrorLog Log { get; init; } = new();
     public AudioMixer Mixer { get; init; } = new();
-    public int Seed { get; init; } = Environment.TickCount;
+    /// <summary>Seeds the scene's random source; the host passes one (without, every run draws the same numbers).</summary>
+    public int Seed { get; init; }
     /// <summary>Settings given on the command line (name → value), for game code that has settings.</summary>
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
     /// <summary>Switches scenes by name (the boot loader loads the main scene through it).</summary>
