@@ -51,23 +51,23 @@ sealed unsafe class SdlInput(InputState input, SeatMap seats)
         switch (e.Type)
         {
             case SDL_EventType.SDL_EVENT_FINGER_DOWN:
-                {
-                    var id = FingerFor(e.tfinger.touchID, e.tfinger.fingerID);
-                    Input.FingerDown(id, FingerPoint(e.tfinger));
-                    return true;
-                }
+            {
+                var id = FingerFor(e.tfinger.touchID, e.tfinger.fingerID);
+                Input.FingerDown(id, FingerPoint(e.tfinger));
+                return true;
+            }
             case SDL_EventType.SDL_EVENT_FINGER_MOTION:
                 if (_fingers.TryGetValue(((ulong)e.tfinger.touchID, (ulong)e.tfinger.fingerID), out var moving))
                     Input.FingerMove(moving, FingerPoint(e.tfinger));
                 return true;
             case SDL_EventType.SDL_EVENT_FINGER_UP:
             case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
-                {
-                    var key = ((ulong)e.tfinger.touchID, (ulong)e.tfinger.fingerID);
-                    if (_fingers.Remove(key, out var up))
-                        Input.FingerUp(up, FingerPoint(e.tfinger), e.Type == SDL_EventType.SDL_EVENT_FINGER_CANCELED);
-                    return true;
-                }
+            {
+                var key = ((ulong)e.tfinger.touchID, (ulong)e.tfinger.fingerID);
+                if (_fingers.Remove(key, out var up))
+                    Input.FingerUp(up, FingerPoint(e.tfinger), e.Type == SDL_EventType.SDL_EVENT_FINGER_CANCELED);
+                return true;
+            }
             case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
                 if ((uint)e.motion.which != TouchMouseId) Input.MouseMove(FromPoints(e.motion.x, e.motion.y));
                 return true;
@@ -83,11 +83,11 @@ sealed unsafe class SdlInput(InputState input, SeatMap seats)
                 Key(ScancodeMap.FromScancode(e.key.scancode), e.key.down);
                 return true;
             case SDL_EventType.SDL_EVENT_TEXT_INPUT:
-                {
-                    var text = e.text.GetText();
-                    if (!string.IsNullOrEmpty(text)) Input.TypeText(text);
-                    return true;
-                }
+            {
+                var text = e.text.GetText();
+                if (!string.IsNullOrEmpty(text)) Input.TypeText(text);
+                return true;
+            }
             case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
                 AddPad((uint)e.gdevice.which);
                 return true;

@@ -81,42 +81,42 @@ static class Script
                 command = Make(action switch { "press" => ScriptAction.Press, "release" => ScriptAction.Release, _ => ScriptAction.Move }) with { Point = p };
                 return true;
             case "finger-down" or "finger-move" or "finger-up":
-                {
-                    if (words.Length != 3) { why = $"{action} takes a finger id, x and y"; return false; }
-                    if (!Int(words[0], "finger id", out var id, out why)) return false;
-                    if (!Point(words, 1, out var fp, out why)) return false;
-                    var a = action switch { "finger-down" => ScriptAction.FingerDown, "finger-move" => ScriptAction.FingerMove, _ => ScriptAction.FingerUp };
-                    command = Make(a) with { Finger = id, Point = fp };
-                    return true;
-                }
+            {
+                if (words.Length != 3) { why = $"{action} takes a finger id, x and y"; return false; }
+                if (!Int(words[0], "finger id", out var id, out why)) return false;
+                if (!Point(words, 1, out var fp, out why)) return false;
+                var a = action switch { "finger-down" => ScriptAction.FingerDown, "finger-move" => ScriptAction.FingerMove, _ => ScriptAction.FingerUp };
+                command = Make(a) with { Finger = id, Point = fp };
+                return true;
+            }
             case "key-down" or "key-up" or "key-tap":
-                {
-                    if (args.Trim().Length == 0) { why = $"{action} takes a key name"; return false; }
-                    if (!ScancodeMap.TryParse(args, out var key)) { why = $"unknown key \"{args.Trim()}\""; return false; }
-                    var a = action switch { "key-down" => ScriptAction.KeyDown, "key-up" => ScriptAction.KeyUp, _ => ScriptAction.KeyTap };
-                    command = Make(a) with { Key = key };
-                    return true;
-                }
+            {
+                if (args.Trim().Length == 0) { why = $"{action} takes a key name"; return false; }
+                if (!ScancodeMap.TryParse(args, out var key)) { why = $"unknown key \"{args.Trim()}\""; return false; }
+                var a = action switch { "key-down" => ScriptAction.KeyDown, "key-up" => ScriptAction.KeyUp, _ => ScriptAction.KeyTap };
+                command = Make(a) with { Key = key };
+                return true;
+            }
             case "tap":
                 if (args.Trim().Length == 0) { why = "tap takes an object name"; return false; }
                 command = Make(ScriptAction.Tap) with { Argument = args.Trim() };
                 return true;
             case "tap-button":
-                {
-                    if (words.Length != 2) { why = "tap-button takes a button type and its number"; return false; }
-                    if (!Int(words[1], "button number", out var n, out why)) return false;
-                    command = Make(ScriptAction.TapButton) with { Argument = words[0], ButtonNumber = n };
-                    return true;
-                }
+            {
+                if (words.Length != 2) { why = "tap-button takes a button type and its number"; return false; }
+                if (!Int(words[1], "button number", out var n, out why)) return false;
+                command = Make(ScriptAction.TapButton) with { Argument = words[0], ButtonNumber = n };
+                return true;
+            }
             case "finger-down-button" or "finger-up-button":
-                {
-                    if (words.Length != 3) { why = $"{action} takes a button type, its number and a finger id"; return false; }
-                    if (!Int(words[1], "button number", out var n, out why)) return false;
-                    if (!Int(words[2], "finger id", out var id, out why)) return false;
-                    var a = action == "finger-down-button" ? ScriptAction.FingerDownButton : ScriptAction.FingerUpButton;
-                    command = Make(a) with { Argument = words[0], ButtonNumber = n, Finger = id };
-                    return true;
-                }
+            {
+                if (words.Length != 3) { why = $"{action} takes a button type, its number and a finger id"; return false; }
+                if (!Int(words[1], "button number", out var n, out why)) return false;
+                if (!Int(words[2], "finger id", out var id, out why)) return false;
+                var a = action == "finger-down-button" ? ScriptAction.FingerDownButton : ScriptAction.FingerUpButton;
+                command = Make(a) with { Argument = words[0], ButtonNumber = n, Finger = id };
+                return true;
+            }
             case "text":
                 command = Make(ScriptAction.Text) with { Argument = args };
                 return true;

@@ -58,38 +58,38 @@ sealed class ScriptPlayer(IReadOnlyList<ScriptCommand> commands, IScriptHost hos
                 host.Key(c.Key, false);
                 break;
             case ScriptAction.Tap:
-                {
-                    var o = ObjectLocator.ByName(scene, c.Argument);
-                    if (o is null) { Missing(c, $"no active object named \"{c.Argument}\""); break; }
-                    Tap(ObjectLocator.PressPoint(scene, o), frame, input);
-                    break;
-                }
+            {
+                var o = ObjectLocator.ByName(scene, c.Argument);
+                if (o is null) { Missing(c, $"no active object named \"{c.Argument}\""); break; }
+                Tap(ObjectLocator.PressPoint(scene, o), frame, input);
+                break;
+            }
             case ScriptAction.TapButton:
-                {
-                    var o = ObjectLocator.ByButton(scene, c.Argument, c.ButtonNumber);
-                    if (o is null) { Missing(c, $"no active {c.Argument} with _ButtonNumber {c.ButtonNumber}"); break; }
-                    Tap(ObjectLocator.PressPoint(scene, o), frame, input);
-                    break;
-                }
+            {
+                var o = ObjectLocator.ByButton(scene, c.Argument, c.ButtonNumber);
+                if (o is null) { Missing(c, $"no active {c.Argument} with _ButtonNumber {c.ButtonNumber}"); break; }
+                Tap(ObjectLocator.PressPoint(scene, o), frame, input);
+                break;
+            }
             case ScriptAction.FingerDownButton:
             case ScriptAction.FingerUpButton:
-                {
-                    var o = ObjectLocator.ByButton(scene, c.Argument, c.ButtonNumber);
-                    if (o is null) { Missing(c, $"no active {c.Argument} with _ButtonNumber {c.ButtonNumber}"); break; }
-                    var p = ObjectLocator.PressPoint(scene, o);
-                    if (c.Action == ScriptAction.FingerDownButton) input.FingerDown(c.Finger, p);
-                    else input.FingerUp(c.Finger, p);
-                    break;
-                }
+            {
+                var o = ObjectLocator.ByButton(scene, c.Argument, c.ButtonNumber);
+                if (o is null) { Missing(c, $"no active {c.Argument} with _ButtonNumber {c.ButtonNumber}"); break; }
+                var p = ObjectLocator.PressPoint(scene, o);
+                if (c.Action == ScriptAction.FingerDownButton) input.FingerDown(c.Finger, p);
+                else input.FingerUp(c.Finger, p);
+                break;
+            }
             case ScriptAction.Text:
-                {
-                    // Into the focused field; with none focused, the first active one takes focus.
-                    var field = ObjectLocator.First<TextField>(scene, static f => f.IsFocused) ?? ObjectLocator.First<TextField>(scene, static _ => true);
-                    if (field is null) { Missing(c, "no active text field"); break; }
-                    if (!field.IsFocused) field.Focus();
-                    input.TypeText(c.Argument);
-                    break;
-                }
+            {
+                // Into the focused field; with none focused, the first active one takes focus.
+                var field = ObjectLocator.First<TextField>(scene, static f => f.IsFocused) ?? ObjectLocator.First<TextField>(scene, static _ => true);
+                if (field is null) { Missing(c, "no active text field"); break; }
+                if (!field.IsFocused) field.Focus();
+                input.TypeText(c.Argument);
+                break;
+            }
             case ScriptAction.Screenshot: host.Screenshot(c.Argument); break;
             case ScriptAction.Quit: host.Quit(); break;
         }

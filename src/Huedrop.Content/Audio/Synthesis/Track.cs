@@ -102,7 +102,11 @@ internal sealed class Track(Song song, Instrument instrument, float gain, float 
         {
             var velocity = pattern[index % pattern.Length] switch
             {
-                'X' => 1f, 'x' => 0.8f, 'o' => 0.55f, '-' => 0.3f, _ => 0f,
+                'X' => 1f,
+                'x' => 0.8f,
+                'o' => 0.55f,
+                '-' => 0.3f,
+                _ => 0f,
             };
             if (velocity > 0) AddEvent(new NoteEvent(b, (int)drum, 0, velocity, index % 3));
         }
