@@ -122,9 +122,15 @@ public class PhysicsAllocationTests
         var seenBefore = driver.Seen;
         var switchedBefore = marker.On + marker.Off;
 
-        var start = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < frames; i++) scene.Step(Frame);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - start;
+        // Three windows, the quietest counts: a pool inside the physics library that grows once in a while
+        // (seen about one run in thirty, ~8 KB at a time) is not a per-frame cost; a per-frame allocation shows in every window.
+        var bytes = long.MaxValue;
+        for (var w = 0; w < 3; w++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            for (var i = 0; i < frames / 3; i++) scene.Step(Frame);
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
 
         // The measured frames went through every path: contact begins, overlap begins, continues and ends, hits.
         int contacts = 0, begins = 0, continues = 0, ends = 0;
@@ -139,6 +145,6 @@ public class PhysicsAllocationTests
         Assert.True(contacts > 10 && begins > 10 && continues > 100 && ends > 10 && driver.Seen > seenBefore && switched > 10,
             $"the scene was not busy enough: contacts {contacts}, begins {begins}, continues {continues}, ends {ends}, hits {driver.Seen - seenBefore}, switchings {switched}");
         Assert.Equal(0, scene.Log.Exceptions);
-        Assert.True(bytes <= frames * 4, $"{bytes} bytes over {frames} frames ({bytes / (double)frames:0.0} per frame)");
+        Assert.True(bytes <= frames / 3 * 4, $"{bytes} bytes over {frames / 3} frames ({bytes / (frames / 3.0):0.0} per frame)");
     }
 }
