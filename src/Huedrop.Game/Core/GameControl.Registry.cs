@@ -81,7 +81,8 @@ public partial class GameControl
         _RegData.BackX = _G1BXY.Count > 0 ? _G1BXY[0] : 0;
         _RegData.BackY = _G1BXY.Count > 1 ? _G1BXY[1] : 0;
         _RegData.Key = _Key;
-        SaveRegData(Scene!.Store, _RegData);
+        _Options.Write(Scene!.Store);
+        SaveRegData(Scene.Store, _RegData);
     }
 
     /// <summary>

@@ -31,6 +31,8 @@ public partial class GameControl : Behaviour
     public bool _SoundFXOff;
     public string _Key = "";
     internal SaveLoadData _RegData = new();
+    /// <summary>The player's options, stored beside the record's keys.</summary>
+    public GameOptions _Options = new();
 
     // ---- U N I V E R S A L ----
     public float _ALLGameSpeedx = 1;
@@ -140,6 +142,7 @@ public partial class GameControl : Behaviour
 
         var store = Scene!.Store;
         _RegData = LoadRegData(store);
+        _Options = GameOptions.Read(store);
         if (store.HasKey("CFTD"))
         {
             PrepareReg2Data();
