@@ -18,7 +18,9 @@ sealed class HostOptions
     public string? DataDir { get; private set; }
     public string? TestingName { get; private set; }
     public string? DumpAudioDir { get; private set; }
+    public string? ExportIconsDir { get; private set; }
     public bool Help { get; private set; }
+    public bool Version { get; private set; }
     /// <summary>Hidden: start in this registered scene instead of the boot scene (tests, benchmark).</summary>
     public string? Scene { get; private set; }
 
@@ -39,6 +41,9 @@ sealed class HostOptions
                                    else ~/.local/share/huedrop)
           --testing-name TEXT      the player name that turns the testing mode on
           --dump-audio DIR         write every sound and music clip as a WAV file into DIR, then quit
+          --export-icons DIR       paint the game's icon at 16 to 512 px into DIR/<n>x<n>/apps/,
+                                   then quit
+          --version                show the version
           --help                   show this text
 
         In a window: F11 or Alt+Enter toggles fullscreen; seat keys Q, P, Z and / hold the four
@@ -92,6 +97,8 @@ sealed class HostOptions
                     case "--data-dir": o.DataDir = NonEmpty(a, Next("a folder")); break;
                     case "--testing-name": o.TestingName = Next("a name"); break;
                     case "--dump-audio": o.DumpAudioDir = NonEmpty(a, Next("a folder")); break;
+                    case "--export-icons": o.ExportIconsDir = NonEmpty(a, Next("a folder")); break;
+                    case "--version": o.Version = true; break;
                     case "--scene": o.Scene = NonEmpty(a, Next("a scene name")); break;
                     default:
                         throw new OptionException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument \"{a}\" (see --help)");

@@ -15,8 +15,29 @@ static class Program
             Console.Out.Write(HostOptions.Usage);
             return GameHost.ExitOk;
         }
+        if (options.Version)
+        {
+            Console.Out.WriteLine($"{AppInfo.Name} {AppInfo.Version}");
+            return GameHost.ExitOk;
+        }
         if (options.DumpAudioDir is { } folder) return DumpAudio(folder);
+        if (options.ExportIconsDir is { } iconDir) return ExportIcons(iconDir);
         return new GameHost(options, Console.Error).Run();
+    }
+
+    static int ExportIcons(string folder)
+    {
+        try
+        {
+            var written = Content.IconArt.Export(folder, AppInfo.Id + ".png");
+            Console.Out.WriteLine($"wrote {written.Count} icons into {folder}");
+            return GameHost.ExitOk;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            Console.Error.WriteLine($"huedrop: cannot write the icons into {folder}: {e.Message}");
+            return GameHost.ExitFailure;
+        }
     }
 
     static int DumpAudio(string folder)

@@ -112,6 +112,9 @@ sealed unsafe class GameHost : IScriptHost
     {
         code = ExitOk;
         SDL_SetHint(SDL_HINT_APP_NAME, "Huedrop"u8);
+        // The desktop matches the window to the installed entry and icon by this identifier.
+        SDL_SetAppMetadata(AppInfo.Name, AppInfo.Version, AppInfo.Id);
+        SDL_SetAppMetadataProperty(SDL_PROP_APP_METADATA_TYPE_STRING, "game");
         // Touches arrive as fingers only; the engine makes the pointer from the first one.
         SDL_SetHint(SDL_HINT_TOUCH_MOUSE_EVENTS, "0"u8);
         SDL_SetHint(SDL_HINT_MOUSE_TOUCH_EVENTS, "0"u8);
@@ -144,6 +147,9 @@ sealed unsafe class GameHost : IScriptHost
             code = ExitFailure;
             return false;
         }
+        // The offscreen driver keeps no icon; a window without one is still a window.
+        if (!_options.Headless && !WindowIcon.Apply(_window))
+            _err.WriteLine($"huedrop: the window icon could not be set ({SDL_GetError()})");
         // Fullscreen means borderless on the desktop's own mode.
         SDL_SetWindowFullscreenMode(_window, null);
 

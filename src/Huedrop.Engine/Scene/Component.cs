@@ -1,9 +1,14 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Huedrop.Engine;
 
 /// <summary>
 /// Something attached to a <see cref="SceneObject"/>: a behaviour, a renderer, a collider, a sound source.
 /// Components are copied field by field when their object's template is copied.
 /// </summary>
+// The template copier reads every component's fields and makes fresh instances of it; this keeps both
+// for every component type in an ahead-of-time or trimmed build.
+[DynamicallyAccessedMembers(TemplateCopier.Kept)]
 public abstract class Component
 {
     bool _enabled = true;

@@ -21,6 +21,7 @@ public class TemplateCopyTests
         public SceneObject?[] Slots = [];
         public readonly List<int> Numbers = [];
         public int[] Codes = [];
+        public List<int> Preset = [5, 6];
         public object? Anything;
         public SceneObject? Property { get; set; }
         public int Creations;
@@ -54,6 +55,7 @@ public class TemplateCopyTests
             Parts = [body, outside, seg0], Slots = [plug, null, outside], Codes = [1, 2, 3], Anything = seg0, Property = plug,
         });
         root.Numbers.Add(42);
+        root.Preset = [1];
         part.PartHolder = root;
         return (template, root, part, outside, controller);
     }
@@ -128,6 +130,34 @@ public class TemplateCopyTests
         Assert.Equal([42], root.Numbers);
         Assert.Equal([1, 2, 3], root.Codes);
         Assert.Equal([42, 43], h.Numbers);
+        // A list comes out as the template's, not as its field initialiser made it.
+        Assert.Equal([1], h.Preset);
+        Assert.NotSame(root.Preset, h.Preset);
+    }
+
+    sealed class SharedList : Behaviour
+    {
+        static readonly List<int> Everyone = [];
+        public List<int> Values = Everyone;
+    }
+
+    sealed class ListInObject : Behaviour
+    {
+        public object? Anything;
+    }
+
+    [Fact]
+    public void A_list_that_cannot_be_made_anew_is_refused_rather_than_shared()
+    {
+        var scene = Scenes.New();
+        var shared = new SceneObject("Shared");
+        shared.AddComponent(new SharedList());
+        var boxed = new SceneObject("Boxed");
+        boxed.AddComponent(new ListInObject { Anything = new List<int> { 1 } });
+        scene.Load();
+
+        Assert.Contains("initialiser", Assert.Throws<NotSupportedException>(() => scene.Copy(shared)).Message);
+        Assert.Throws<NotSupportedException>(() => scene.Copy(boxed));
     }
 
     [Fact]
