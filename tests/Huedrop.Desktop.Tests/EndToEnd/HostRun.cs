@@ -2,22 +2,27 @@ using System.Diagnostics;
 
 namespace Huedrop.Desktop.Tests;
 
-/// <summary>Runs the real executable (built with this test project) and collects what it printed.</summary>
+/// <summary>
+/// Runs the real executable and collects what it printed: the one built with this test project, or the
+/// program that HUEDROP_EXE names (a published release binary, so the same runs check it).
+/// </summary>
 public static class HostRun
 {
     public sealed record Result(int Code, string Out, string Err);
 
-    public static string Executable => Path.Combine(AppContext.BaseDirectory, "Huedrop.dll");
+    static readonly string? Published = Environment.GetEnvironmentVariable("HUEDROP_EXE") is { Length: > 0 } exe ? Path.GetFullPath(exe) : null;
+
+    public static string Executable => Published ?? Path.Combine(AppContext.BaseDirectory, "Huedrop.dll");
 
     public static Result Run(string workingDirectory, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet")
+        var psi = new ProcessStartInfo(Published ?? "dotnet")
         {
             WorkingDirectory = workingDirectory,
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
-        psi.ArgumentList.Add(Executable);
+        if (Published is null) psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         // No display of the machine running the tests is used; headless runs need none.
         psi.Environment.Remove("DISPLAY");

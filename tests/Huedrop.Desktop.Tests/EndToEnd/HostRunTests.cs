@@ -102,8 +102,24 @@ public sealed class HostCommandLineTests : IDisposable
     {
         var r = HostRun.Run(_dir, null, "--help");
         Assert.Equal(0, r.Code);
-        foreach (var option in new[] { "--headless", "--frames N", "--fixed-dt S", "--seed N", "--script FILE", "--screenshot FILE.png", "--screenshot-every N DIR", "--data-dir DIR", "--testing-name TEXT", "--dump-audio DIR", "--help" })
+        foreach (var option in new[] { "--headless", "--frames N", "--fixed-dt S", "--seed N", "--script FILE", "--screenshot FILE.png", "--screenshot-every N DIR", "--data-dir DIR", "--testing-name TEXT", "--dump-audio DIR", "--export-icons DIR", "--version", "--help" })
             Assert.Contains(option, r.Out);
+    }
+
+    [Fact]
+    public void Export_icons_writes_the_icon_theme_folders_and_version_names_the_release()
+    {
+        var r = HostRun.Run(_dir, null, "--export-icons", "icons");
+        Assert.True(r.Code == 0, r.Err);
+        foreach (var size in new[] { 16, 24, 32, 48, 64, 128, 256, 512 })
+        {
+            var png = File.ReadAllBytes(Path.Combine(_dir, "icons", $"{size}x{size}", "apps", "io.huedrop.Huedrop.png"));
+            // The PNG header's width and height, big-endian, at bytes 16 and 20.
+            Assert.Equal((size, size), (System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16)), System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20))));
+        }
+        r = HostRun.Run(_dir, null, "--version");
+        Assert.Equal(0, r.Code);
+        Assert.Matches(@"^Huedrop \d+\.\d+\.\d+$", r.Out.Trim());
     }
 
     [Fact]

@@ -7,12 +7,12 @@ public class HostOptionsTests
     {
         var o = HostOptions.Parse(
             ["--headless", "--frames", "180", "--fixed-dt", "0.02", "--seed", "-7", "--script", "a.txt", "--screenshot", "b.png",
-             "--screenshot-every", "10", "shots", "--data-dir", "d", "--testing-name", "Qelto Band", "--dump-audio", "wav"], out var error);
+             "--screenshot-every", "10", "shots", "--data-dir", "d", "--testing-name", "Qelto Band", "--dump-audio", "wav", "--export-icons", "icons", "--version"], out var error);
         Assert.True(o is not null, error);
         Assert.True(o!.Headless);
         Assert.Equal((180, 0.02f, -7), (o.Frames, o.FixedDt, o.Seed));
         Assert.Equal(("a.txt", "b.png", 10, "shots"), (o.ScriptPath, o.ScreenshotPath, o.ScreenshotEvery, o.ScreenshotDir));
-        Assert.Equal(("d", "Qelto Band", "wav"), (o.DataDir, o.TestingName, o.DumpAudioDir));
+        Assert.Equal(("d", "Qelto Band", "wav", "icons", true), (o.DataDir, o.TestingName, o.DumpAudioDir, o.ExportIconsDir, o.Version));
     }
 
     [Theory]
@@ -34,7 +34,7 @@ public class HostOptionsTests
     [Fact]
     public void The_help_names_every_option()
     {
-        foreach (var option in new[] { "--headless", "--frames", "--fixed-dt", "--seed", "--script", "--screenshot ", "--screenshot-every", "--data-dir", "--testing-name", "--dump-audio", "--help" })
+        foreach (var option in new[] { "--headless", "--frames", "--fixed-dt", "--seed", "--script", "--screenshot ", "--screenshot-every", "--data-dir", "--testing-name", "--dump-audio", "--export-icons", "--version", "--help" })
             Assert.Contains(option, HostOptions.Usage);
     }
 }
