@@ -147,8 +147,8 @@ sealed unsafe class GameHost : IScriptHost
             code = ExitFailure;
             return false;
         }
-        // The offscreen driver keeps no icon; a window without one is still a window.
-        if (!_options.Headless && !WindowIcon.Apply(_window))
+        // Set headless too, so every run goes through it; a window without an icon is still a window.
+        if (!WindowIcon.Apply(_window) && !_options.Headless)
             _err.WriteLine($"huedrop: the window icon could not be set ({SDL_GetError()})");
         // Fullscreen means borderless on the desktop's own mode.
         SDL_SetWindowFullscreenMode(_window, null);

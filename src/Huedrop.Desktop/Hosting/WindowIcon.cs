@@ -33,7 +33,7 @@ static unsafe class WindowIcon
         }
     }
 
-    static SDL.SDL_Surface* Surface(int size)
+    internal static SDL.SDL_Surface* Surface(int size)
     {
         using var bitmap = IconArt.Paint(size);
         var surface = SDL_CreateSurface(size, size, SDL.SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888);
