@@ -10,7 +10,10 @@ public static class HostRun
 {
     public sealed record Result(int Code, string Out, string Err);
 
-    static readonly string? Published = Environment.GetEnvironmentVariable("HUEDROP_EXE") is { Length: > 0 } exe ? Path.GetFullPath(exe) : null;
+    // An absolute path: the test host runs in its own folder, so a relative one would not mean what it meant to the caller.
+    static readonly string? Published = Environment.GetEnvironmentVariable("HUEDROP_EXE") is { Length: > 0 } exe
+        ? Path.IsPathRooted(exe) && File.Exists(exe) ? exe : throw new InvalidOperationException($"HUEDROP_EXE is \"{exe}\": it must be the absolute path of an existing file")
+        : null;
 
     public static string Executable => Published ?? Path.Combine(AppContext.BaseDirectory, "Huedrop.dll");
 
