@@ -1,5 +1,4 @@
 using Huedrop.Content;
-using SkiaSharp;
 using static SDL.SDL3;
 
 namespace Huedrop.Desktop;

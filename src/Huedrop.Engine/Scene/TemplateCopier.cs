@@ -79,7 +79,11 @@ static class TemplateCopier
         throw new NotSupportedException($"{f.DeclaringType?.Name}.{f.Name}: a list field copied with a template needs an initialiser that makes a new list of its own type");
     }
 
+    /// <summary>The copy's value for a template field's value: references into the template point into the copy.</summary>
+    /// <param name="v">The template's value.</param>
     /// <param name="listTarget">For a list: the empty list of the same type that becomes its copy.</param>
+    /// <param name="objects">Template objects to their copies.</param>
+    /// <param name="components">Template components to their copies.</param>
     static object? MapValue(object v, IList? listTarget, Dictionary<SceneObject, SceneObject> objects, Dictionary<Component, Component> components)
     {
         switch (v)
