@@ -7,9 +7,11 @@ namespace Huedrop.Desktop;
 /// <summary>
 /// One SDL audio stream (48 kHz, stereo, float) fed from the mixer on the game thread. In real time it
 /// keeps about 50 ms queued: enough that a 30 fps frame leaves no gap, little enough that 144 fps adds
-/// no lag. In a run that is not paced to real time (headless) every frame hands over exactly its own
-/// length of sound, so a recording matches the game's time. Without a device the mixer still runs
-/// (sources advance and end as they would), and the samples are dropped.
+/// no lag. In a run that is not paced to real time (headless) every frame mixes exactly its own length
+/// of sound, so a recording matches the game's time; such a run can mix far faster than any device
+/// plays, so at most <see cref="MaxQueuedSeconds"/> is queued: past that a recording (the disk driver)
+/// waits for the device, and any other device simply does not get the surplus. Without a device the
+/// mixer still runs (sources advance and end as they would), and the samples are dropped.
 /// </summary>
 sealed unsafe class AudioOutput : IDisposable
 {
@@ -17,21 +19,34 @@ sealed unsafe class AudioOutput : IDisposable
     const int BytesPerFrame = 2 * sizeof(float);
     public const float AheadSeconds = 0.05f;
 
+    /// <summary>The most sound a run that is not paced to real time keeps queued (the dummy device plays
+    /// in real time, so an unpaced run fed it without end: about 100 KB a frame at 900 frames a second).</summary>
+    public const float MaxQueuedSeconds = 0.5f;
+    const int MaxQueuedBytes = (int)(MaxQueuedSeconds * Rate) * BytesPerFrame;
+
+    // A recording that stops draining (a stuck disk) must not hang the run: after this long, drop.
+    const ulong RecordingStallNs = 2_000_000_000;
+
     // The mixer is handed at most this many frames at once, and once this many before anything plays,
     // so its buffers reach their size at start-up and never grow in the middle of a game.
     const int Chunk = (int)(AheadSeconds * Rate);
 
     readonly AudioMixer _mixer;
     readonly bool _realTime;
+    readonly bool _recording;
+    readonly TextWriter _errors;
+    bool _stallReported;
     readonly float[] _buffer = new float[2 * Chunk];
     SDL_AudioStream* _stream;
     double _owed;
 
-    AudioOutput(AudioMixer mixer, SDL_AudioStream* stream, bool realTime)
+    AudioOutput(AudioMixer mixer, SDL_AudioStream* stream, bool realTime, TextWriter errors)
     {
         _mixer = mixer;
         _stream = stream;
         _realTime = realTime && stream != null;
+        _recording = stream != null && Driver == "disk";
+        _errors = errors;
         _mixer.Render(_buffer);
     }
 
@@ -42,17 +57,17 @@ sealed unsafe class AudioOutput : IDisposable
         if (!SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_AUDIO))
         {
             errors.WriteLine($"audio: no audio device ({SDL_GetError()}); the game runs silent");
-            return new AudioOutput(mixer, null, false);
+            return new AudioOutput(mixer, null, false, errors);
         }
         var spec = new SDL_AudioSpec { format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2, freq = Rate };
         var stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, null, IntPtr.Zero);
         if (stream == null)
         {
             errors.WriteLine($"audio: no audio device ({SDL_GetError()}); the game runs silent");
-            return new AudioOutput(mixer, null, false);
+            return new AudioOutput(mixer, null, false, errors);
         }
         SDL_ResumeAudioStreamDevice(stream);
-        return new AudioOutput(mixer, stream, realTime);
+        return new AudioOutput(mixer, stream, realTime, errors);
     }
 
     public bool HasDevice => _stream != null;
@@ -82,10 +97,30 @@ sealed unsafe class AudioOutput : IDisposable
             frames -= n;
             var samples = 2 * n;
             _mixer.Render(_buffer.AsSpan(0, samples));
-            if (_stream == null) continue;
+            if (_stream == null || !Room(samples * sizeof(float))) continue;
             fixed (float* p = _buffer)
                 SDL_PutAudioStreamData(_stream, (IntPtr)p, samples * sizeof(float));
         }
+    }
+
+    // Whether the queue takes another chunk of this many bytes. In real time the feed keeps it short
+    // by itself; otherwise a recording waits for the device to catch up, and the rest drop the chunk.
+    bool Room(int bytes)
+    {
+        if (_realTime || SDL_GetAudioStreamQueued(_stream) + bytes <= MaxQueuedBytes) return true;
+        if (!_recording) return false;
+        var until = SDL_GetTicksNS() + RecordingStallNs;
+        while (SDL_GetAudioStreamQueued(_stream) + bytes > MaxQueuedBytes)
+        {
+            if (SDL_GetTicksNS() > until)
+            {
+                if (!_stallReported) _errors.WriteLine("audio: the recording device stopped taking sound; some of it is missing from the recording");
+                _stallReported = true;
+                return false;
+            }
+            SDL_DelayNS(1_000_000);
+        }
+        return true;
     }
 
     /// <summary>

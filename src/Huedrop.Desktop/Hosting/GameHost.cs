@@ -19,6 +19,10 @@ sealed unsafe class GameHost : IScriptHost
     const float HeadlessDt = 1f / 60f;
     const ulong FrameNs = 16_666_667;
     const float RepaintRatio = 1.5f;
+    // Offscreen, presenting does not wait for the GL driver: llvmpipe queues every frame's work and
+    // grows by megabytes a frame. Waiting for it every few frames keeps a headless run's memory flat
+    // and costs less than waiting every frame (the driver still overlaps the next frames' work).
+    const int HeadlessFinishEvery = 4;
 
     readonly HostOptions _options;
     readonly TextWriter _err;
@@ -268,6 +272,7 @@ sealed unsafe class GameHost : IScriptHost
 
     bool _finalShotTaken;
     bool _vsync;
+    int _presented;
 
     void PollEvents()
     {
@@ -359,7 +364,13 @@ sealed unsafe class GameHost : IScriptHost
         _shotsThisFrame.Clear();
         if (last && _options.ScreenshotPath is { } final) { Save(final); _finalShotTaken = true; }
 
-        _renderer.Present();
+        Present();
+    }
+
+    void Present()
+    {
+        _renderer!.Present();
+        if (_options.Headless && ++_presented % HeadlessFinishEvery == 0) _renderer.Finish();
     }
 
     // A close or quit between frames: draw the scene once more for the last screenshot.
@@ -372,7 +383,7 @@ sealed unsafe class GameHost : IScriptHost
         _frame.Build(scene, atlas, target.X, target.Y, target.Scale, _renderer.Premultiplied);
         _renderer.Draw(_frame, _box);
         Save(path);
-        _renderer.Present();
+        Present();
     }
 
     void Save(string path)
