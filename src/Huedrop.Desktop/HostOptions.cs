@@ -71,21 +71,21 @@ sealed class HostOptions
                     case "--help" or "-h": o.Help = true; break;
                     case "--frames": o.Frames = PositiveInt(a, Next("a number of frames"), allowZero: true); break;
                     case "--fixed-dt":
-                    {
-                        var v = Next("a number of seconds");
-                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1)
-                            throw new OptionException($"{a} needs seconds between 0 and 1, not \"{v}\"");
-                        o.FixedDt = dt;
-                        break;
-                    }
+                        {
+                            var v = Next("a number of seconds");
+                            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1)
+                                throw new OptionException($"{a} needs seconds between 0 and 1, not {Echo.Quote(v, 60)}");
+                            o.FixedDt = dt;
+                            break;
+                        }
                     case "--seed":
-                    {
-                        var v = Next("a number");
-                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                            throw new OptionException($"{a} needs a whole number, not \"{v}\"");
-                        o.Seed = seed;
-                        break;
-                    }
+                        {
+                            var v = Next("a number");
+                            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                                throw new OptionException($"{a} needs a whole number, not {Echo.Quote(v, 60)}");
+                            o.Seed = seed;
+                            break;
+                        }
                     case "--script": o.ScriptPath = NonEmpty(a, Next("a file")); break;
                     case "--screenshot":
                         o.ScreenshotPath = NonEmpty(a, Next("a file name"));
@@ -101,7 +101,7 @@ sealed class HostOptions
                     case "--version": o.Version = true; break;
                     case "--scene": o.Scene = NonEmpty(a, Next("a scene name")); break;
                     default:
-                        throw new OptionException(a.StartsWith('-') ? $"unknown option {a} (see --help)" : $"unexpected argument \"{a}\" (see --help)");
+                        throw new OptionException(a.StartsWith('-') ? $"unknown option {Echo.Safe(a, 60)} (see --help)" : $"unexpected argument {Echo.Quote(a, 60)} (see --help)");
                 }
             }
             catch (OptionException e)
@@ -116,7 +116,7 @@ sealed class HostOptions
     static int PositiveInt(string option, string v, bool allowZero)
     {
         if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < (allowZero ? 0 : 1))
-            throw new OptionException($"{option} needs a whole number of at least {(allowZero ? 0 : 1)}, not \"{v}\"");
+            throw new OptionException($"{option} needs a whole number of at least {(allowZero ? 0 : 1)}, not {Echo.Quote(v, 60)}");
         return n;
     }
 

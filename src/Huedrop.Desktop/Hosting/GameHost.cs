@@ -19,6 +19,9 @@ sealed unsafe class GameHost : IScriptHost
     const float HeadlessDt = 1f / 60f;
     const ulong FrameNs = 16_666_667;
     const float RepaintRatio = 1.5f;
+    // The key whose presence marks a record the game wrote (the store keeps any other record aside
+    // before the game starts it afresh).
+    const string RecordMarker = "CFTD";
     // Offscreen, presenting does not wait for the GL driver: llvmpipe queues every frame's work and
     // grows by megabytes a frame. Waiting for it every few frames keeps a headless run's memory flat
     // and costs less than waiting every frame (the driver still overlaps the next frames' work).
@@ -86,14 +89,13 @@ sealed unsafe class GameHost : IScriptHost
         List<ScriptCommand>? script = null;
         if (_options.ScriptPath is { } path)
         {
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            var text = Script.Read(path, out var error);
+            if (text is null)
             {
-                _err.WriteLine($"huedrop: cannot read the script {path}: {e.Message}");
+                _err.WriteLine($"huedrop: {error}");
                 return ExitUsage;
             }
-            script = Script.Parse(text, path, out var error);
+            script = Script.Parse(text, path, out error);
             if (script is null)
             {
                 _err.WriteLine($"huedrop: {error}");
@@ -131,7 +133,10 @@ sealed unsafe class GameHost : IScriptHost
         }
         if (SoftwareRenderer) SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, "0"u8);
 
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS))
+        bool started;
+        using (QuietStandardError.Begin())
+            started = SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_EVENTS);
+        if (!started)
         {
             _err.WriteLine(_options.Headless
                 ? $"huedrop: the offscreen video driver did not start ({SDL_GetError()})"
@@ -186,7 +191,7 @@ sealed unsafe class GameHost : IScriptHost
     int RunLoaded(List<ScriptCommand>? script)
     {
         var log = new ErrorLog();
-        var store = new JsonFileStore(_options.DataDir ?? JsonFileStore.DefaultFolder(), log);
+        using var store = new JsonFileStore(_options.DataDir ?? JsonFileStore.DefaultFolder(), log, marker: RecordMarker);
         var settings = new Dictionary<string, string>();
         if (_options.TestingName is not null) settings["testing-name"] = _options.TestingName;
         var director = new SceneDirector { Log = log };
@@ -264,7 +269,8 @@ sealed unsafe class GameHost : IScriptHost
 
         if (_options.ScreenshotPath is { } final && !_finalShotTaken) SaveFinalShot(director.Current!, final);
         director.WaitForPreparation();
-        if (!store.Flush()) _err.WriteLine("huedrop: the stored record could not be written");
+        // A failure has said so already, once for each kind of it.
+        store.Flush();
         // A recording should hold everything the run played; a real or dummy device need not wait.
         if (_audio.Driver == "disk") _audio.Drain();
         return ExitOk;

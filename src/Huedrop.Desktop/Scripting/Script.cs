@@ -33,6 +33,40 @@ sealed record ScriptCommand(int Line, int Frame, ScriptAction Action)
 /// </summary>
 static class Script
 {
+    /// <summary>Longer scripts are refused: a script of 60 000 frames with a few lines each takes about 2 MB.</summary>
+    public const int MaxBytes = 8 * 1024 * 1024;
+
+    /// <summary>Reads a script file of at most <see cref="MaxBytes"/>; null and a one-line <paramref name="error"/> otherwise.</summary>
+    public static string? Read(string path, out string error)
+    {
+        error = "";
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+            var buffer = new MemoryStream();
+            var chunk = new byte[65536];
+            int n;
+            while ((n = file.Read(chunk, 0, chunk.Length)) > 0)
+            {
+                // Something endless such as /dev/zero is cut off here instead of filling the memory.
+                if (buffer.Length + n > MaxBytes)
+                {
+                    error = $"cannot read the script {Echo.Safe(path)}: it is larger than {MaxBytes / (1024 * 1024)} MB";
+                    return null;
+                }
+                buffer.Write(chunk, 0, n);
+            }
+            buffer.Position = 0;
+            using var reader = new StreamReader(buffer, detectEncodingFromByteOrderMarks: true);
+            return reader.ReadToEnd();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"cannot read the script {Echo.Safe(path)}: {Echo.Safe(e.Message)}";
+            return null;
+        }
+    }
+
     public static List<ScriptCommand>? Parse(string text, string fileName, out string error)
     {
         error = "";
@@ -46,10 +80,10 @@ static class Script
             if (trimmed.Length == 0 || trimmed[0] == '#') continue;
             if (!TryParseLine(trimmed, number, out var command, out var why))
             {
-                error = $"{fileName}:{number}: {why}: \"{trimmed}\"";
+                error = $"{Echo.Safe(fileName)}:{number}: {why}: {Echo.Quote(trimmed)}";
                 return null;
             }
-            commands.Add(command!);
+            if (command is not null) commands.Add(command);
         }
         // Stable: lines of one frame run in file order.
         return [.. commands.OrderBy(c => c.Frame)];
@@ -62,11 +96,13 @@ static class Script
         var (frameText, rest) = Cut(line);
         if (!int.TryParse(frameText, NumberStyles.None, CultureInfo.InvariantCulture, out var frame))
         {
-            why = $"the frame \"{frameText}\" is not a whole number of at least 0";
+            why = $"the frame {Piece(frameText)} is not a whole number of at least 0";
             return false;
         }
         var (action, args) = Cut(rest);
         if (action.Length == 0) { why = "no action after the frame"; return false; }
+        // "10 # note": a frame with only a comment, as a heading for the lines that follow.
+        if (action[0] == '#') return true;
         // Text is typed as written, '#' and all; elsewhere a '#' after a space starts a comment.
         if (action != "text") args = StripComment(args);
         var words = args.Split(' ', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
@@ -90,13 +126,13 @@ static class Script
                 return true;
             }
             case "key-down" or "key-up" or "key-tap":
-            {
-                if (args.Trim().Length == 0) { why = $"{action} takes a key name"; return false; }
-                if (!ScancodeMap.TryParse(args, out var key)) { why = $"unknown key \"{args.Trim()}\""; return false; }
-                var a = action switch { "key-down" => ScriptAction.KeyDown, "key-up" => ScriptAction.KeyUp, _ => ScriptAction.KeyTap };
-                command = Make(a) with { Key = key };
-                return true;
-            }
+                {
+                    if (args.Trim().Length == 0) { why = $"{action} takes a key name"; return false; }
+                    if (!ScancodeMap.TryParse(args, out var key)) { why = $"unknown key {Piece(args.Trim())}"; return false; }
+                    var a = action switch { "key-down" => ScriptAction.KeyDown, "key-up" => ScriptAction.KeyUp, _ => ScriptAction.KeyTap };
+                    command = Make(a) with { Key = key };
+                    return true;
+                }
             case "tap":
                 if (args.Trim().Length == 0) { why = "tap takes an object name"; return false; }
                 command = Make(ScriptAction.Tap) with { Argument = args.Trim() };
@@ -129,10 +165,13 @@ static class Script
                 command = Make(ScriptAction.Quit);
                 return true;
             default:
-                why = $"unknown action \"{action}\"";
+                why = $"unknown action {Piece(action)}";
                 return false;
         }
     }
+
+    // A word of the line in a message, which quotes the whole line after it.
+    static string Piece(string word) => Echo.Quote(word, 60);
 
     static (string Head, string Tail) Cut(string s)
     {
@@ -154,7 +193,7 @@ static class Script
     {
         why = "";
         if (int.TryParse(word, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out value)) return true;
-        why = $"the {what} \"{word}\" is not a whole number";
+        why = $"the {what} {Piece(word)} is not a whole number";
         return false;
     }
 
@@ -167,7 +206,7 @@ static class Script
         if (!float.TryParse(words[at], NumberStyles.Float, CultureInfo.InvariantCulture, out var x) || !float.IsFinite(x)
             || !float.TryParse(words[at + 1], NumberStyles.Float, CultureInfo.InvariantCulture, out var y) || !float.IsFinite(y))
         {
-            why = $"the point \"{words[at]} {words[at + 1]}\" is not two numbers";
+            why = $"the point {Piece(words[at] + " " + words[at + 1])} is not two numbers";
             return false;
         }
         p = new Vector2(x, InputState.ScreenHeight - y);

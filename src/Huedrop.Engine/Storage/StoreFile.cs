@@ -44,8 +44,15 @@ public static class StoreFile
 {
     public const int Version = 1;
 
-    /// <summary>Larger files are not read (and not written): nothing this game keeps comes near it.</summary>
+    /// <summary>
+    /// The most a record may take, measured as its compact text, for reading and writing alike: a record
+    /// that was read can always be written back. Nothing this game keeps comes near it.
+    /// </summary>
     public const int MaxBytes = 4 * 1024 * 1024;
+
+    /// <summary>Larger files are not read at all. Blanks and escapes may make a file that holds a record
+    /// within <see cref="MaxBytes"/> longer than that record's compact text.</summary>
+    public const int MaxFileBytes = 4 * MaxBytes;
 
     static readonly JsonWriterOptions WriterOptions = new()
     {
@@ -54,12 +61,32 @@ public static class StoreFile
         Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping,
     };
 
+    static readonly JsonWriterOptions CompactOptions = WriterOptions with { Indented = false };
+
     static readonly JsonDocumentOptions ReaderOptions = new() { MaxDepth = 8 };
 
-    public static byte[] Encode(IEnumerable<KeyValuePair<string, StoreValue>> entries)
+    /// <summary>
+    /// The file for <paramref name="entries"/>: indented for people to read, or compact when only that fits
+    /// within <see cref="MaxBytes"/>. False, with the reason, when not even the compact text fits.
+    /// </summary>
+    public static bool TryEncode(IEnumerable<KeyValuePair<string, StoreValue>> entries, out byte[] bytes, out string reason)
+    {
+        reason = "";
+        bytes = Encode(entries);
+        if (bytes.Length <= MaxBytes) return true;
+        bytes = Encode(entries, indented: false);
+        if (bytes.Length <= MaxBytes) return true;
+        reason = TooLarge(bytes.Length);
+        bytes = [];
+        return false;
+    }
+
+    static string TooLarge(int length) => $"the values take {length} bytes, more than the {MaxBytes} a record may hold";
+
+    public static byte[] Encode(IEnumerable<KeyValuePair<string, StoreValue>> entries, bool indented = true)
     {
         using var buffer = new MemoryStream();
-        using (var w = new Utf8JsonWriter(buffer, WriterOptions))
+        using (var w = new Utf8JsonWriter(buffer, indented ? WriterOptions : CompactOptions))
         {
             w.WriteStartObject();
             w.WriteNumber("version", Version);
@@ -90,7 +117,7 @@ public static class StoreFile
     public static bool TryDecode(ReadOnlyMemory<byte> bytes, out List<KeyValuePair<string, StoreValue>> entries, out string reason)
     {
         entries = [];
-        if (bytes.Length > MaxBytes) { reason = $"larger than {MaxBytes} bytes"; return false; }
+        if (bytes.Length > MaxFileBytes) { reason = $"larger than {MaxFileBytes} bytes"; return false; }
         if (bytes.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) bytes = bytes[3..];
         JsonDocument doc;
         try { doc = JsonDocument.Parse(bytes, ReaderOptions); }
@@ -98,6 +125,10 @@ public static class StoreFile
         using (doc)
         {
             reason = ReadRoot(doc.RootElement, entries);
+            // Measured as the writer measures, so that whatever is read can be written again. The writer's
+            // escapes take at most six bytes for one byte read (DEL becomes \u007F), so small files fit anyway.
+            if (reason.Length == 0 && bytes.Length > MaxBytes / 8 && Encode(entries, indented: false) is { Length: > MaxBytes } compact)
+                reason = TooLarge(compact.Length);
             if (reason.Length == 0) return true;
             entries.Clear();
             return false;

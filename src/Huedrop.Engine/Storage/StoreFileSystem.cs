@@ -1,50 +1,86 @@
 namespace Huedrop.Engine;
 
 /// <summary>
-/// The few file operations <see cref="JsonFileStore"/> needs. The real one is <see cref="StoreFileSystem"/>;
-/// tests put a failing one in its place to show what a broken disk does to the store.
+/// The machine's file system. On Linux the checks .NET leaves out go through libc (<see cref="PosixFiles"/>);
+/// elsewhere the nearest .NET calls stand in.
 /// </summary>
-public interface IStoreFileSystem
-{
-    bool FileExists(string path);
-
-    Stream OpenRead(string path);
-
-    /// <summary>Creates the folder (and its parents) if missing.</summary>
-    void CreateDirectory(string path);
-
-    /// <summary>A new, empty file for writing (an old one of that name is truncated).</summary>
-    Stream Create(string path);
-
-    /// <summary>Pushes what was written to <paramref name="stream"/> through to the disk.</summary>
-    void FlushToDisk(Stream stream);
-
-    /// <summary>Renames <paramref name="from"/> to <paramref name="to"/>, replacing it when <paramref name="overwrite"/> is set (one rename, so atomic within a folder).</summary>
-    void Move(string from, string to, bool overwrite);
-
-    void Delete(string path);
-}
-
-/// <summary>The machine's file system.</summary>
 public sealed class StoreFileSystem : IStoreFileSystem
 {
     public static readonly StoreFileSystem Instance = new();
 
-    public bool FileExists(string path) => File.Exists(path);
+    const int OwnerOnly = 0b110_000_000; // rw-------
 
-    public Stream OpenRead(string path) => new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+    public bool Exists(string path) => Path.Exists(path);
+
+    public Stream OpenRead(string path)
+    {
+        if (!PosixFiles.Available) return new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        var handle = PosixFiles.OpenForReading(path);
+        try
+        {
+            if (PosixFiles.NotRegular(handle) is { } what) throw new IOException($"it is {what}, not a regular file");
+            return new FileStream(handle, FileAccess.Read, bufferSize: 0);
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+    }
 
     public void CreateDirectory(string path) => Directory.CreateDirectory(path);
 
-    public Stream Create(string path) => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    public Stream CreateNew(string path)
+    {
+        if (PosixFiles.Available) return new FileStream(PosixFiles.CreateNew(path, OwnerOnly), FileAccess.Write, bufferSize: 0);
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = (UnixFileMode)OwnerOnly;
+        return new FileStream(path, options);
+    }
 
     public void FlushToDisk(Stream stream)
     {
-        if (stream is FileStream fs) fs.Flush(flushToDisk: true);
-        else stream.Flush();
+        ArgumentNullException.ThrowIfNull(stream);
+        stream.Flush();
+        if (stream is not FileStream fs) return;
+        if (PosixFiles.Available) PosixFiles.Sync(fs.SafeFileHandle, folder: false);
+        else fs.Flush(flushToDisk: true);
+    }
+
+    public void FlushFolder(string path)
+    {
+        // Elsewhere a folder cannot be opened to be synced; the rename is as durable as the system makes it.
+        if (!PosixFiles.Available) return;
+        using var handle = PosixFiles.OpenFolder(path);
+        PosixFiles.Sync(handle, folder: true);
     }
 
     public void Move(string from, string to, bool overwrite) => File.Move(from, to, overwrite);
 
     public void Delete(string path) => File.Delete(path);
+
+    public IEnumerable<string> FindFiles(string folder, string pattern) =>
+        Directory.Exists(folder) ? Directory.GetFiles(folder, pattern) : [];
+
+    public IDisposable? TryLock(string path)
+    {
+        if (!PosixFiles.Available)
+        {
+            // .NET locks a file opened for no sharing (with flock, on Unix) and fails when another holds it.
+            try { return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None); }
+            catch (IOException) when (File.Exists(path)) { return null; }
+        }
+        var handle = PosixFiles.OpenOrCreate(path, OwnerOnly);
+        try
+        {
+            if (PosixFiles.TryLock(handle)) return handle;
+        }
+        catch
+        {
+            handle.Dispose();
+            throw;
+        }
+        handle.Dispose();
+        return null;
+    }
 }
