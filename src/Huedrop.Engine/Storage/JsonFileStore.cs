@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Huedrop.Engine;
 
@@ -17,7 +18,7 @@ namespace Huedrop.Engine;
 /// write instead would mean writing a record read before the first copy's later results, so those would
 /// vanish; and merging two top-10 lists is not the store's business.
 /// </remarks>
-public sealed class JsonFileStore : IKeyValueStore, IDisposable
+public sealed partial class JsonFileStore : IKeyValueStore, IDisposable
 {
     public const string FileName = "store.json";
     public const string LockName = "store.lock";
@@ -256,7 +257,7 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            Report($"store: could not write {FilePath} ({e.Message}); the old record is left as it was");
+            Report("write", e, $"store: could not write {FilePath} ({e.Message}); the old record is left as it was");
             return false;
         }
         try
@@ -266,7 +267,7 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // The new file is in place but its name may not survive a power cut: the next flush writes again.
-            Report($"store: wrote {FilePath} but could not sync its folder ({e.Message}); it will be written again");
+            Report("sync", e, $"store: wrote {FilePath} but could not sync its folder ({e.Message}); it will be written again");
             return false;
         }
         HasUnsavedChanges = false;
@@ -315,10 +316,14 @@ public sealed class JsonFileStore : IKeyValueStore, IDisposable
     }
 
     // One line for each kind of failure: a disk that stays full does not repeat itself at every write.
-    void Report(string line)
+    // The kind is the message without its numbers (each try has a temporary of its own name).
+    void Report(string step, Exception e, string line)
     {
-        if (_reported.Add(line)) _log.Error(line);
+        if (_reported.Add(step + ":" + e.GetType().Name + ":" + Numbers().Replace(e.Message, "#"))) _log.Error(line);
     }
+
+    [GeneratedRegex("[0-9]+")]
+    private static partial Regex Numbers();
 
     void TryDelete(string path)
     {

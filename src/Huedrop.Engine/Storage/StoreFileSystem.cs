@@ -10,7 +10,14 @@ public sealed class StoreFileSystem : IStoreFileSystem
 
     const int OwnerOnly = 0b110_000_000; // rw-------
 
-    public bool Exists(string path) => Path.Exists(path);
+    // A symbolic link counts even when it leads nowhere: the name is taken.
+    public bool Exists(string path) => Path.Exists(path) || IsLink(path);
+
+    static bool IsLink(string path)
+    {
+        try { return new FileInfo(path).LinkTarget is not null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
 
     public Stream OpenRead(string path)
     {

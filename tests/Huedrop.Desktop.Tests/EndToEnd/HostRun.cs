@@ -17,7 +17,11 @@ public static class HostRun
 
     public static string Executable => Published ?? Path.Combine(AppContext.BaseDirectory, "Huedrop.dll");
 
-    public static Result Run(string workingDirectory, IReadOnlyDictionary<string, string>? environment, params string[] args)
+    public static Result Run(string workingDirectory, IReadOnlyDictionary<string, string>? environment, params string[] args) =>
+        Start(workingDirectory, environment, null, args).Wait();
+
+    /// <summary>Starts a run; <paramref name="unset"/> names variables the run must not see; <see cref="Running.Wait"/> collects it.</summary>
+    public static Running Start(string workingDirectory, IReadOnlyDictionary<string, string>? environment, IEnumerable<string>? unset, params string[] args)
     {
         var psi = new ProcessStartInfo(Published ?? "dotnet")
         {
@@ -27,19 +31,52 @@ public static class HostRun
         };
         if (Published is null) psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
+        return Launch(psi, environment, unset, string.Join(' ', args));
+    }
+
+    /// <summary>The same run under another program that takes the command line after its own arguments (a tracer).</summary>
+    public static Result RunUnder(string program, IReadOnlyList<string> programArgs, string workingDirectory, params string[] args)
+    {
+        var psi = new ProcessStartInfo(program)
+        {
+            WorkingDirectory = workingDirectory,
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+        };
+        foreach (var a in programArgs) psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add("dotnet");
+        psi.ArgumentList.Add(Executable);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return Launch(psi, null, null, string.Join(' ', args)).Wait();
+    }
+
+    static Running Launch(ProcessStartInfo psi, IReadOnlyDictionary<string, string>? environment, IEnumerable<string>? unset, string what)
+    {
         // No display of the machine running the tests is used; headless runs need none.
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("SDL_AUDIODRIVER");
         if (environment is not null) foreach (var (k, v) in environment) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var err = p.StandardError.ReadToEndAsync();
-        var output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
+        if (unset is not null) foreach (var k in unset) psi.Environment.Remove(k);
+        var p = Process.Start(psi)!;
+        return new Running(p, p.StandardError.ReadToEndAsync(), p.StandardOutput.ReadToEndAsync(), what);
+    }
+
+    public sealed class Running(Process process, Task<string> err, Task<string> output, string what)
+    {
+        public Result Wait()
         {
-            p.Kill(entireProcessTree: true);
-            Assert.Fail($"Huedrop {string.Join(' ', args)} did not end within 2 minutes");
+            using (process)
+            {
+                if (!process.WaitForExit(120_000))
+                {
+                    process.Kill(entireProcessTree: true);
+                    Assert.Fail($"Huedrop {what} did not end within 2 minutes");
+                }
+                return new Result(process.ExitCode, output.Result, err.Result);
+            }
         }
-        return new Result(p.ExitCode, output.Result, err.Result);
+
+        public bool HasExited => process.HasExited;
     }
 }

@@ -134,14 +134,75 @@ public sealed class HostCommandLineTests : IDisposable
     }
 
     [Fact]
-    public void An_unknown_option_exits_2_with_one_line_and_no_display_without_headless_exits_1()
+    public void An_unknown_option_exits_2_with_one_line()
     {
         var r = HostRun.Run(_dir, null, "--fullscreen");
         Assert.Equal((2, "huedrop: unknown option --fullscreen (see --help)"), (r.Code, r.Err.Trim()));
-        r = HostRun.Run(_dir, null, "--frames", "1", "--data-dir", Path.Combine(_dir, "data"));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void No_display_without_headless_exits_1_with_one_line_whatever_the_display_libraries_print(bool runtimeDir)
+    {
+        // A Wayland socket that is not there makes SDL probe Wayland where its libraries are installed; without
+        // XDG_RUNTIME_DIR libwayland prints a complaint of its own, which must not reach the player.
+        var env = new Dictionary<string, string> { ["WAYLAND_DISPLAY"] = "huedrop-test-no-such-socket" };
+        if (WaylandStandIns() is { } stubs) env["LD_LIBRARY_PATH"] = stubs;
+        if (runtimeDir)
+        {
+            env["XDG_RUNTIME_DIR"] = Directory.CreateDirectory(Path.Combine(_dir, "runtime")).FullName;
+            if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(env["XDG_RUNTIME_DIR"], UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        }
+        var r = HostRun.Start(_dir, env, runtimeDir ? null : ["XDG_RUNTIME_DIR"], "--frames", "1", "--data-dir", Path.Combine(_dir, "data")).Wait();
         Assert.Equal(1, r.Code);
-        Assert.Single(r.Err.Trim().Split('\n'));
-        Assert.Contains("use --headless", r.Err);
+        var line = Assert.Single(r.Err.Trim().Split('\n'));
+        Assert.StartsWith("huedrop: no display to open a window on (", line);
+        Assert.EndsWith("use --headless to run without one", line);
+    }
+
+    // SDL takes up Wayland only when all of its client libraries load. Where libwayland-client is installed
+    // but the EGL and cursor libraries are not (as on a headless machine), stand-ins with their entry points
+    // let SDL go as far as connecting, which is where libwayland prints. Null without a C compiler.
+    string? WaylandStandIns()
+    {
+        string[] client = ["/usr/lib/x86_64-linux-gnu/libwayland-client.so.0", "/usr/lib/aarch64-linux-gnu/libwayland-client.so.0", "/usr/lib64/libwayland-client.so.0"];
+        if (!client.Any(File.Exists)) return null;
+        var dir = Directory.CreateDirectory(Path.Combine(_dir, "wayland-stand-ins")).FullName;
+        (string Name, string Code)[] libraries =
+        [
+            ("libwayland-egl.so.1", "void *wl_egl_window_create(void *s, int w, int h) { return 0; } void wl_egl_window_destroy(void *w) {} "
+                + "void wl_egl_window_resize(void *w, int a, int b, int c, int d) {} void wl_egl_window_get_attached_size(void *w, int *a, int *b) {}"),
+            ("libwayland-cursor.so.0", "void *wl_cursor_theme_load(const char *n, int s, void *shm) { return 0; } void wl_cursor_theme_destroy(void *t) {} "
+                + "void *wl_cursor_theme_get_cursor(void *t, const char *n) { return 0; } void *wl_cursor_image_get_buffer(void *i) { return 0; } "
+                + "int wl_cursor_frame(void *c, unsigned t) { return 0; } int wl_cursor_frame_and_duration(void *c, unsigned t, unsigned *d) { return 0; }"),
+        ];
+        foreach (var (name, code) in libraries)
+        {
+            var source = Path.Combine(dir, name + ".c");
+            File.WriteAllText(source, code);
+            try
+            {
+                using var cc = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("cc", ["-shared", "-fPIC", "-o", Path.Combine(dir, name), source])
+                    { RedirectStandardError = true })!;
+                cc.WaitForExit(60_000);
+                if (!cc.HasExited || cc.ExitCode != 0) return null;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return null;
+            }
+        }
+        return dir;
+    }
+
+    [Fact]
+    public void A_script_without_end_is_refused_with_one_line_and_writes_no_store()
+    {
+        var data = Path.Combine(_dir, "data");
+        var r = HostRun.Run(_dir, null, "--headless", "--script", "/dev/zero", "--data-dir", data);
+        Assert.Equal((2, "huedrop: cannot read the script /dev/zero: it is larger than 8 MB"), (r.Code, r.Err.Trim()));
+        Assert.False(Directory.Exists(data));
     }
 
     [Fact]

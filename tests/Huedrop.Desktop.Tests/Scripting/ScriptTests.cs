@@ -68,9 +68,44 @@ public class ScriptTests
     [Fact]
     public void Comments_and_blank_lines_are_skipped_and_lines_of_a_frame_keep_their_order()
     {
-        var list = Script.Parse("# a run\n\n20 quit\n10 text b\n  # indented comment\n10 text a\r\n", "t", out _)!;
+        var list = Script.Parse("# a run\n\n20 quit\n10 text b\n  # indented comment\n10 text a\r\n10 # note\n15\t#note\n", "t", out var error)!;
+        Assert.True(list is not null, error);
         Assert.Equal(["10 b", "10 a", "20 "], list.Select(c => $"{c.Frame} {c.Argument}"));
         Assert.Equal([4, 6, 3], list.Select(c => c.Line));
+    }
+
+    [Fact]
+    public void A_malformed_line_is_echoed_once_cut_short_with_its_control_characters_escaped()
+    {
+        var huge = "5 " + new string('x', 1_000_000);
+        Assert.Null(Script.Parse(huge, "big.script", out var error));
+        Assert.True(error.Length < 400, $"{error.Length} characters");
+        Assert.StartsWith("big.script:1: unknown action \"xxx", error);
+        Assert.EndsWith("… (1000002 characters)\"", error);
+
+        Assert.Null(Script.Parse("5 \u001b[2Jpress\r 1 2\u0007", "esc.script", out error));
+        Assert.Equal("esc.script:1: unknown action \"\\u001B[2Jpress\\r\": \"5 \\u001B[2Jpress\\r 1 2\\u0007\"", error);
+        Assert.DoesNotContain(error, char.IsControl);
+    }
+
+    [Fact]
+    public void A_script_file_is_read_up_to_its_size_limit()
+    {
+        var path = Path.Combine(Path.GetTempPath(), $"huedrop-script-{Guid.NewGuid():N}.script");
+        try
+        {
+            File.WriteAllText(path, "\uFEFF10 quit\n");
+            Assert.Equal("10 quit\n", Script.Read(path, out var error));
+            Assert.Equal("", error);
+
+            File.WriteAllBytes(path, new byte[Script.MaxBytes + 1]);
+            Assert.Null(Script.Read(path, out error));
+            Assert.Equal($"cannot read the script {path}: it is larger than 8 MB", error);
+        }
+        finally
+        {
+            File.Delete(path);
+        }
     }
 
     [Theory]

@@ -8,12 +8,24 @@ public sealed class JsonFileStoreTests : IDisposable
     static readonly DateTime Noon = new(2026, 1, 2, 3, 4, 5, DateTimeKind.Utc);
     const string KeptName = "store.corrupt-20260102T030405Z.json";
 
+    const string Lock = JsonFileStore.LockName;
+
     readonly TempFolder _dir = new();
     readonly ErrorLog _log = new() { Output = null };
+    JsonFileStore? _open;
 
-    public void Dispose() => _dir.Dispose();
+    public void Dispose()
+    {
+        _open?.Dispose();
+        _dir.Dispose();
+    }
 
-    JsonFileStore Open(IStoreFileSystem? files = null) => new(_dir.Path, _log, () => Noon, files);
+    // One run of the game at a time: the store of the previous "run" lets the folder go first.
+    JsonFileStore Open(IStoreFileSystem? files = null, string? marker = null)
+    {
+        _open?.Dispose();
+        return _open = new JsonFileStore(_dir.Path, _log, () => Noon, files, marker);
+    }
 
     // ---- round trip --------------------------------------------------------------------------
 
@@ -25,6 +37,9 @@ public sealed class JsonFileStoreTests : IDisposable
         { "control characters", "a\0b\u0001c\n\r\t\u001f\u007f" },
         { "markup", "<script>&amp;</script>" },
         { "non-ASCII", "Qelto Bänd ☃ 😀 日本" },
+        // Names as a player types them, joined as the top-10 lists join them.
+        { "emoji, Arabic and combining marks in a list", "👩‍👩‍👧‍👦|محمد علي|e\u0301le\u0300ve|🇫🇷 Zoë|ن\u064Eص\u0651|---" },
+        { "variation selectors and a lone combining mark", "❤\uFE0F|\u0301|a\u0308\u0323" },
         { "10 000 characters", string.Concat(Enumerable.Range(0, 10_000).Select(i => (char)('a' + i % 26))) },
         { "looks like JSON", "{\"int\": 1}" },
     };
@@ -122,19 +137,25 @@ public sealed class JsonFileStoreTests : IDisposable
     }
 
     [Fact]
-    public void A_missing_file_is_an_empty_store_and_the_folder_is_made_at_the_first_write()
+    public void A_missing_file_is_an_empty_store_the_folder_is_made_for_the_lock_and_the_file_at_the_first_write()
     {
         var folder = Path.Combine(_dir.Path, "new", "huedrop");
-        var untouched = new JsonFileStore(folder, _log);
-        Assert.Empty(untouched.Entries);
-        Assert.True(untouched.Flush());
-        Assert.False(Directory.Exists(folder), "a flush with nothing to write made the folder");
+        using (var untouched = new JsonFileStore(folder, _log))
+        {
+            Assert.Empty(untouched.Entries);
+            Assert.True(untouched.Flush());
+            Assert.Equal([Lock], Directory.GetFiles(folder).Select(Path.GetFileName));
+        }
 
-        var s = new JsonFileStore(folder, _log);
-        s.SetInt("a", 1);
-        Assert.True(s.Flush());
-        Assert.Equal(1, new JsonFileStore(folder, _log).GetInt("a"));
-        Assert.Equal([JsonFileStore.FileName], Directory.GetFiles(folder).Select(Path.GetFileName));
+        using (var s = new JsonFileStore(folder, _log))
+        {
+            s.SetInt("a", 1);
+            Assert.True(s.Flush());
+        }
+        using (var again = new JsonFileStore(folder, _log)) Assert.Equal(1, again.GetInt("a"));
+        Assert.Equal([JsonFileStore.FileName, Lock], Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        // Written for the player alone.
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Combine(folder, JsonFileStore.FileName)));
         Assert.Empty(_log.Entries);
     }
 
@@ -186,7 +207,7 @@ public sealed class JsonFileStoreTests : IDisposable
 
         File.Delete(Path.Combine(_dir.Path, KeptName));
         _log.Clear();
-        var huge = new byte[StoreFile.MaxBytes + 1];
+        var huge = new byte[StoreFile.MaxFileBytes + 1];
         Array.Fill(huge, (byte)' ');
         "{\"version\": 1, \"entries\": {}}"u8.CopyTo(huge);
         AssertKeptAside("huge", huge);
@@ -199,7 +220,7 @@ public sealed class JsonFileStoreTests : IDisposable
         var s = Open();
 
         Assert.True(s.Entries.Count == 0, $"{what}: read {s.Entries.Count} entries from an unreadable file");
-        Assert.Equal([KeptName], _dir.FileNames());
+        Assert.Equal([KeptName, Lock], _dir.FileNames());
         Assert.True(bytes.AsSpan().SequenceEqual(File.ReadAllBytes(Path.Combine(_dir.Path, KeptName))), $"{what}: the kept file differs");
         var line = Assert.Single(_log.Entries);
         Assert.Contains("could not be read", line, StringComparison.Ordinal);
@@ -216,7 +237,7 @@ public sealed class JsonFileStoreTests : IDisposable
         s.SetString("CFTD", "XXX");
         Assert.True(s.Flush());
 
-        Assert.Equal(["store.corrupt-20260102T030405Z-2.json", KeptName, JsonFileStore.FileName], _dir.FileNames());
+        Assert.Equal(["store.corrupt-20260102T030405Z-2.json", KeptName, JsonFileStore.FileName, Lock], _dir.FileNames());
         Assert.Equal("first", File.ReadAllText(Path.Combine(_dir.Path, KeptName)));
         Assert.Equal("second", File.ReadAllText(Path.Combine(_dir.Path, "store.corrupt-20260102T030405Z-2.json")));
         Assert.Equal("XXX", Open().GetString("CFTD"));
@@ -242,11 +263,17 @@ public sealed class JsonFileStoreTests : IDisposable
 
     // ---- failed writes -----------------------------------------------------------------------
 
+    public static TheoryData<string, Action<FaultyFileSystem>, string> Faults => new()
+    {
+        { "the disk fills at once", f => f.FailAfterBytes = 0, "No space left on device" },
+        { "the disk fills halfway", f => f.FailAfterBytes = 60, "No space left on device" },
+        { "the sync reports a lost write", f => f.FailSync = true, "Input/output error" },
+        { "the rename fails", f => f.FailMove = true, "Read-only file system" },
+    };
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(20)]
-    [InlineData(60)]
-    public void A_write_that_fails_halfway_leaves_the_old_file(int bytesBeforeFailure)
+    [MemberData(nameof(Faults))]
+    public void A_write_that_fails_leaves_the_old_file_and_no_temporary_says_so_once_and_is_tried_again(string what, Action<FaultyFileSystem> fault, string message)
     {
         var fs = new FaultyFileSystem();
         var s = Open(fs);
@@ -256,23 +283,57 @@ public sealed class JsonFileStoreTests : IDisposable
         var before = File.ReadAllBytes(_dir.StoreFile);
 
         s.SetString("PlayerName", "a new name that makes the file longer than before");
-        fs.FailAfterBytes = bytesBeforeFailure;
-        Assert.False(s.Flush());
+        fault(fs);
+        Assert.False(s.Flush(), what);
+        s.SetInt("MusicOff", 1);
+        Assert.False(s.Flush(), what);
 
         Assert.Equal(before, File.ReadAllBytes(_dir.StoreFile));
-        Assert.Equal([JsonFileStore.FileName], _dir.FileNames()); // the half-written temporary is gone
-        Assert.Equal("old", Open().GetString("PlayerName"));
+        Assert.Equal([JsonFileStore.FileName, Lock], _dir.FileNames()); // no temporary is left
         Assert.Equal("a new name that makes the file longer than before", s.GetString("PlayerName"));
-        var line = Assert.Single(_log.Entries);
-        Assert.Contains("No space left on device", line, StringComparison.Ordinal);
+        var line = Assert.Single(_log.Entries); // the same failure twice is one line
+        Assert.Contains(message, line, StringComparison.Ordinal);
+        Assert.Contains("the old record is left as it was", line, StringComparison.Ordinal);
 
         fs.FailAfterBytes = null;
+        fs.FailSync = fs.FailMove = false;
         Assert.True(s.Flush(), "the next flush should retry the unsaved change");
         Assert.Equal("a new name that makes the file longer than before", Open().GetString("PlayerName"));
     }
 
     [Fact]
-    public void A_read_only_folder_logs_each_failed_flush_and_keeps_the_values()
+    public void A_folder_that_cannot_be_synced_after_the_rename_is_one_line_and_the_next_flush_writes_again()
+    {
+        var fs = new FaultyFileSystem { FailFolderSync = true };
+        var s = Open(fs);
+        s.SetString("CFTD", "XXX");
+        Assert.False(s.Flush());
+        Assert.False(s.Flush());
+        Assert.True(s.HasUnsavedChanges);
+        // In place, only not known to be durable.
+        Assert.True(StoreFile.TryDecode(File.ReadAllBytes(_dir.StoreFile), out var entries, out _));
+        Assert.Equal("XXX", Assert.Single(entries).Value.Text);
+        Assert.Contains("could not sync its folder", Assert.Single(_log.Entries), StringComparison.Ordinal);
+
+        fs.FailFolderSync = false;
+        var creates = fs.Creates;
+        Assert.True(s.Flush());
+        Assert.Equal(creates + 1, fs.Creates);
+        Assert.False(s.HasUnsavedChanges);
+    }
+
+    [Fact]
+    public void The_real_sync_reports_a_failure_that_FileStream_lets_pass()
+    {
+        // fsync cannot sync /dev/null (EINVAL): a real failing call, where .NET's own flush says nothing.
+        using var device = new FileStream("/dev/null", FileMode.Open, FileAccess.Write);
+        device.Write("x"u8);
+        device.Flush(flushToDisk: true);
+        Assert.Throws<IOException>(() => StoreFileSystem.Instance.FlushToDisk(device));
+    }
+
+    [Fact]
+    public void A_read_only_folder_says_so_once_and_keeps_the_values()
     {
         var fs = new FaultyFileSystem();
         var s = Open(fs);
@@ -287,8 +348,7 @@ public sealed class JsonFileStoreTests : IDisposable
         Assert.False(s.Flush());
         Assert.False(s.Flush());
 
-        Assert.Equal(3, _log.Entries.Count);
-        Assert.All(_log.Entries, l => Assert.Contains("could not write", l, StringComparison.Ordinal));
+        Assert.Contains("could not write", Assert.Single(_log.Entries), StringComparison.Ordinal);
         Assert.Equal(1, s.GetInt("MusicOff"));
         Assert.Equal(1, s.GetInt("SoundOff"));
         Assert.True(s.HasUnsavedChanges);
@@ -300,13 +360,181 @@ public sealed class JsonFileStoreTests : IDisposable
     {
         var blocker = Path.Combine(_dir.Path, "a-file");
         File.WriteAllText(blocker, "");
-        var s = new JsonFileStore(Path.Combine(blocker, "huedrop"), _log);
+        using var s = new JsonFileStore(Path.Combine(blocker, "huedrop"), _log);
         s.SetString("CFTD", "XXX");
 
         Assert.False(s.Flush());
         Assert.False(s.Flush());
-        Assert.Equal(2, _log.Entries.Count);
+        Assert.Single(_log.Entries);
         Assert.Equal("XXX", s.GetString("CFTD"));
+    }
+
+    // ---- two copies, temporaries, odd files ----------------------------------------------------
+
+    [Fact]
+    public void A_second_copy_on_the_folder_reads_the_record_never_writes_and_says_so_once()
+    {
+        var first = Open();
+        first.SetString("ClassicScore", "5|0|0|0|0|0|0|0|0|0|5");
+        Assert.True(first.Flush());
+        var written = File.ReadAllBytes(_dir.StoreFile);
+
+        using (var second = new JsonFileStore(_dir.Path, _log))
+        {
+            Assert.True(second.ReadOnly);
+            Assert.Equal("5|0|0|0|0|0|0|0|0|0|5", second.GetString("ClassicScore"));
+            second.SetString("ClassicScore", "9|0|0|0|0|0|0|0|0|0|9");
+            Assert.False(second.Flush());
+            Assert.False(second.Flush());
+            Assert.Contains("another copy of the game is using", Assert.Single(_log.Entries), StringComparison.Ordinal);
+
+            // The first copy goes on writing its own results.
+            first.SetString("ClassicScore", "7|5|0|0|0|0|0|0|0|0|7");
+            Assert.True(first.Flush());
+            Assert.NotEqual(written, File.ReadAllBytes(_dir.StoreFile));
+        }
+        Assert.Equal("7|5|0|0|0|0|0|0|0|0|7", Open().GetString("ClassicScore")); // the first let go: the next run writes
+        Assert.False(_open!.ReadOnly);
+        Assert.Single(_log.Entries);
+    }
+
+    [Fact]
+    public void Temporaries_are_new_files_of_their_own_never_written_through_a_link_and_leftovers_are_cleared_by_the_lock_holder()
+    {
+        File.WriteAllText(Path.Combine(_dir.Path, "store.json.tmp"), "left by an older version");
+        File.WriteAllText(Path.Combine(_dir.Path, "store.json.999-1.tmp"), "left by a copy that was killed");
+        var fs = new FaultyFileSystem();
+        var s = Open(fs);
+        Assert.Equal([Lock], _dir.FileNames());
+
+        // Whatever sits at the name this process would take next is left alone, a link included.
+        var victim = Path.Combine(_dir.Path, "victim.txt");
+        File.WriteAllText(victim, "not the store's");
+        File.CreateSymbolicLink(Path.Combine(_dir.Path, $"store.json.{Environment.ProcessId}-1.tmp"), victim);
+        File.CreateSymbolicLink(Path.Combine(_dir.Path, $"store.json.{Environment.ProcessId}-2.tmp"), Path.Combine(_dir.Path, "nowhere"));
+        s.SetString("CFTD", "XXX");
+        Assert.True(s.Flush());
+
+        Assert.Equal("not the store's", File.ReadAllText(victim));
+        Assert.Equal([$"store.json.{Environment.ProcessId}-3.tmp"], fs.Created.Select(Path.GetFileName));
+        Assert.Equal("XXX", Open().GetString("CFTD"));
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public async Task A_named_pipe_in_place_of_the_file_is_refused_at_once_and_kept_aside()
+    {
+        using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", _dir.StoreFile)) await mkfifo.WaitForExitAsync();
+        // A store that waited on the pipe would time out here.
+        var s = await Task.Run(() => Open()).WaitAsync(TimeSpan.FromSeconds(20));
+
+        Assert.Empty(s.Entries);
+        var line = Assert.Single(_log.Entries);
+        Assert.Contains("named pipe, not a regular file", line, StringComparison.Ordinal);
+        Assert.Equal([KeptName, Lock], _dir.FileNames());
+        s.SetString("CFTD", "XXX");
+        Assert.True(s.Flush());
+        Assert.Equal("XXX", Open().GetString("CFTD"));
+    }
+
+    // ---- a record without its marker -----------------------------------------------------------
+
+    const string Unmarked = """{"version": 1, "entries": {"ClassicScore": {"string": "42|7|0|0|0|0|0|0|0|0|42"}, "ClassicName": {"string": "Ann|Bo|---|---|---|---|---|---|---|---|Ann"}}}""";
+
+    [Fact]
+    public void A_record_without_the_marker_is_kept_aside_byte_for_byte_before_the_first_write()
+    {
+        File.WriteAllText(_dir.StoreFile, Unmarked);
+        var s = Open(marker: "CFTD");
+        Assert.Equal("42|7|0|0|0|0|0|0|0|0|42", s.GetString("ClassicScore"));
+        Assert.Equal([JsonFileStore.FileName, Lock], _dir.FileNames()); // nothing happens before a write
+        Assert.Empty(_log.Entries);
+
+        // The game starts it afresh.
+        s.SetString("ClassicScore", "0|0|0|0|0|0|0|0|0|0|0");
+        s.SetString("CFTD", "XXX");
+        Assert.True(s.Flush());
+        s.SetInt("MusicOff", 1);
+        Assert.True(s.Flush());
+
+        Assert.Equal([JsonFileStore.FileName, Lock, "store.unmarked-20260102T030405Z.json"], _dir.FileNames());
+        Assert.Equal(Unmarked, File.ReadAllText(Path.Combine(_dir.Path, "store.unmarked-20260102T030405Z.json")));
+        Assert.Equal("XXX", Open(marker: "CFTD").GetString("CFTD"));
+        var line = Assert.Single(_log.Entries);
+        Assert.Contains("no \"CFTD\" record marker", line, StringComparison.Ordinal);
+        Assert.Contains("store.unmarked-20260102T030405Z.json", line, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("marked", """{"version": 1, "entries": {"CFTD": {"string": "XXX"}, "ClassicScore": {"string": "4"}}}""")]
+    [InlineData("empty", """{"version": 1, "entries": {}}""")]
+    public void A_marked_or_empty_record_is_not_copied(string what, string content)
+    {
+        File.WriteAllText(_dir.StoreFile, content);
+        var s = Open(marker: "CFTD");
+        s.SetString("CFTD", "YYY");
+        Assert.True(s.Flush(), what);
+        Assert.Equal([JsonFileStore.FileName, Lock], _dir.FileNames());
+        Assert.Empty(_log.Entries);
+    }
+
+    [Fact]
+    public void A_copy_that_cannot_be_kept_aside_stops_the_write()
+    {
+        File.WriteAllText(_dir.StoreFile, Unmarked);
+        var fs = new FaultyFileSystem();
+        var s = Open(fs, marker: "CFTD");
+        fs.FailSync = true;
+        s.SetString("CFTD", "XXX");
+        Assert.False(s.Flush());
+        Assert.Equal(Unmarked, File.ReadAllText(_dir.StoreFile));
+        Assert.Equal([JsonFileStore.FileName, Lock], _dir.FileNames());
+
+        fs.FailSync = false;
+        Assert.True(s.Flush());
+        Assert.Equal(Unmarked, File.ReadAllText(Path.Combine(_dir.Path, "store.unmarked-20260102T030405Z.json")));
+    }
+
+    // ---- size ------------------------------------------------------------------------------------
+
+    [Fact]
+    public void A_record_as_large_as_may_be_read_can_be_written_back()
+    {
+        // 150 000 keys: about 3.6 MB compact, more than the limit once indented.
+        var sb = new StringBuilder("""{"version":1,"entries":{"CFTD":{"string":"XXX"}""");
+        for (var i = 0; i < 150_000; i++) sb.Append(System.Globalization.CultureInfo.InvariantCulture, $",\"k{i:D6}\":{{\"int\":{i}}}");
+        sb.Append("}}");
+        File.WriteAllText(_dir.StoreFile, sb.ToString());
+        Assert.True(new FileInfo(_dir.StoreFile).Length is > 3_000_000 and < StoreFile.MaxBytes);
+
+        var s = Open();
+        Assert.Equal(150_001, s.Entries.Count);
+        s.SetString("PlayerName", "Ann");
+        Assert.True(s.Flush());
+        Assert.Empty(_log.Entries);
+        Assert.True(new FileInfo(_dir.StoreFile).Length <= StoreFile.MaxBytes);
+
+        var back = Open();
+        Assert.Equal(150_002, back.Entries.Count);
+        Assert.Equal(149_999, back.GetInt("k149999"));
+        Assert.Equal("Ann", back.GetString("PlayerName"));
+    }
+
+    [Fact]
+    public void A_file_whose_values_the_writer_could_not_hold_is_refused_when_read()
+    {
+        // Raw DEL characters take one byte in the file and six in the writer's escapes.
+        var del = new string('\u007F', StoreFile.MaxBytes / 5);
+        File.WriteAllText(_dir.StoreFile, $"{{\"version\": 1, \"entries\": {{\"k\": {{\"string\": \"{del}\"}}}}}}");
+        var s = Open();
+        Assert.Empty(s.Entries);
+        var line = Assert.Single(_log.Entries);
+        Assert.Contains($"more than the {StoreFile.MaxBytes} a record may hold", line, StringComparison.Ordinal);
+        Assert.Contains(KeptName, line, StringComparison.Ordinal);
+
+        s.SetString("k", del);
+        Assert.False(s.Flush());
+        Assert.Contains($"more than the {StoreFile.MaxBytes} a record may hold", _log.Entries[^1], StringComparison.Ordinal);
     }
 
     // ---- unchanged flush -----------------------------------------------------------------------

@@ -24,44 +24,77 @@ public sealed class TempFolder : IDisposable
 /// <summary>The real file system with switchable faults, counting the files it is asked to create.</summary>
 public sealed class FaultyFileSystem : IStoreFileSystem
 {
+    static readonly StoreFileSystem Real = StoreFileSystem.Instance;
+
     /// <summary>When set, a created file takes this many bytes and then the disk is "full".</summary>
     public int? FailAfterBytes { get; set; }
 
     /// <summary>When set, nothing may be created, renamed or deleted (a read-only folder).</summary>
     public bool ReadOnly { get; set; }
 
+    /// <summary>When set, syncing a file fails as a disk that lost the write does (EIO).</summary>
+    public bool FailSync { get; set; }
+
+    /// <summary>When set, syncing the folder after the rename fails.</summary>
+    public bool FailFolderSync { get; set; }
+
+    /// <summary>When set, the rename over the old file fails.</summary>
+    public bool FailMove { get; set; }
+
     public int Creates { get; private set; }
 
-    public bool FileExists(string path) => File.Exists(path);
+    public List<string> Created { get; } = [];
 
-    public Stream OpenRead(string path) => StoreFileSystem.Instance.OpenRead(path);
+    public bool Exists(string path) => Real.Exists(path);
+
+    public Stream OpenRead(string path) => Real.OpenRead(path);
 
     public void CreateDirectory(string path)
     {
         if (ReadOnly && !Directory.Exists(path)) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
-        Directory.CreateDirectory(path);
+        Real.CreateDirectory(path);
     }
 
-    public Stream Create(string path)
+    public Stream CreateNew(string path)
     {
         Creates++;
         if (ReadOnly) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
-        var s = StoreFileSystem.Instance.Create(path);
+        var s = Real.CreateNew(path);
+        Created.Add(path);
         return FailAfterBytes is { } n ? new FillingStream(s, n) : s;
     }
 
-    public void FlushToDisk(Stream stream) => StoreFileSystem.Instance.FlushToDisk(stream is FillingStream f ? f.Inner : stream);
+    public void FlushToDisk(Stream stream)
+    {
+        if (FailSync) throw new IOException("Input/output error");
+        Real.FlushToDisk(stream is FillingStream f ? f.Inner : stream);
+    }
+
+    public void FlushFolder(string path)
+    {
+        if (FailFolderSync) throw new IOException("Input/output error");
+        Real.FlushFolder(path);
+    }
 
     public void Move(string from, string to, bool overwrite)
     {
         if (ReadOnly) throw new UnauthorizedAccessException($"Access to the path '{from}' is denied.");
-        File.Move(from, to, overwrite);
+        if (FailMove) throw new IOException("Read-only file system");
+        Real.Move(from, to, overwrite);
     }
 
     public void Delete(string path)
     {
         if (ReadOnly) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
-        File.Delete(path);
+        Real.Delete(path);
+    }
+
+    public IEnumerable<string> FindFiles(string folder, string pattern) => Real.FindFiles(folder, pattern);
+
+    public IDisposable? TryLock(string path)
+    {
+        if (ReadOnly && !File.Exists(path)) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        return Real.TryLock(path);
     }
 
     /// <summary>Writes its first bytes through, then fails like a full disk.</summary>

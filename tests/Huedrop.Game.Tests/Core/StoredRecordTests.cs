@@ -156,4 +156,46 @@ public class StoredRecordTests
         Assert.Equal("Zoë 🦊", d._PlayerUserName);
         Assert.Equal([0.25f, 0.75f], d._G1BXY);
     }
+
+    [Fact]
+    public void Names_of_any_script_come_back_unchanged_through_the_lists_and_the_store_file()
+    {
+        string[] names =
+        [
+            "👩‍👩‍👧‍👦 Mira", "محمد علي", "e\u0301le\u0300ve", "🇫🇷 Zoë", "نَصّ", "❤\uFE0F\u0301", "日本語の名前",
+            "\u0301 leading mark", "12345678901234567😀", "עִבְרִית", "Ann",
+        ];
+        Assert.All(names, n => Assert.True(n.Length <= GameControl.MaxNameLength, n));
+        var memory = new MemoryStore();
+        var c = new ControlFixture(memory).Control;
+        c._Top10ClassicName = [.. names];
+        c._Top10ArenaName = [.. names.Reverse()];
+        c._PlayerUserName = names[0];
+        c._ActionSelect(10, -1);
+
+        // Through the file and back, as between two runs.
+        var dir = Directory.CreateTempSubdirectory("huedrop-names-").FullName;
+        var reread = new MemoryStore();
+        try
+        {
+            var log = new ErrorLog { Output = null };
+            using (var file = new JsonFileStore(dir, log))
+            {
+                foreach (var key in new[] { "ClassicName", "FightName", "PlayerName", "CFTD" }) file.SetString(key, memory.GetString(key));
+                Assert.True(file.Flush());
+            }
+            using (var file = new JsonFileStore(dir, log))
+                foreach (var key in new[] { "ClassicName", "FightName", "PlayerName", "CFTD" }) reread.SetString(key, file.GetString(key));
+            Assert.Empty(log.Entries);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+
+        var d = new ControlFixture(reread).Control;
+        Assert.Equal(names, d._Top10ClassicName);
+        Assert.Equal(names.Reverse(), d._Top10ArenaName);
+        Assert.Equal(names[0], d._PlayerUserName);
+    }
 }
