@@ -71,21 +71,21 @@ sealed class HostOptions
                     case "--help" or "-h": o.Help = true; break;
                     case "--frames": o.Frames = PositiveInt(a, Next("a number of frames"), allowZero: true); break;
                     case "--fixed-dt":
-                        {
-                            var v = Next("a number of seconds");
-                            if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1)
-                                throw new OptionException($"{a} needs seconds between 0 and 1, not {Echo.Quote(v, 60)}");
-                            o.FixedDt = dt;
-                            break;
-                        }
+                    {
+                        var v = Next("a number of seconds");
+                        if (!float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var dt) || !float.IsFinite(dt) || dt <= 0 || dt > 1)
+                            throw new OptionException($"{a} needs seconds between 0 and 1, not {Echo.Quote(v, 60)}");
+                        o.FixedDt = dt;
+                        break;
+                    }
                     case "--seed":
-                        {
-                            var v = Next("a number");
-                            if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                                throw new OptionException($"{a} needs a whole number, not {Echo.Quote(v, 60)}");
-                            o.Seed = seed;
-                            break;
-                        }
+                    {
+                        var v = Next("a number");
+                        if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
+                            throw new OptionException($"{a} needs a whole number, not {Echo.Quote(v, 60)}");
+                        o.Seed = seed;
+                        break;
+                    }
                     case "--script": o.ScriptPath = NonEmpty(a, Next("a file")); break;
                     case "--screenshot":
                         o.ScreenshotPath = NonEmpty(a, Next("a file name"));

@@ -24,11 +24,11 @@ static partial class QuietStandardError
             var devNull = open("/dev/null", OWrOnly | OCloExec);
             if (devNull < 0 || dup2(devNull, StdErr) < 0)
             {
-                if (devNull >= 0) close(devNull);
-                close(saved);
+                if (devNull >= 0) _ = close(devNull);
+                _ = close(saved);
                 return default;
             }
-            close(devNull);
+            _ = close(devNull);
             return new Scope(saved);
         }
         catch (DllNotFoundException) { return default; }
@@ -49,8 +49,8 @@ static partial class QuietStandardError
         public void Dispose()
         {
             if (!_active) return;
-            dup2(_saved, StdErr);
-            close(_saved);
+            _ = dup2(_saved, StdErr);
+            _ = close(_saved);
         }
     }
 

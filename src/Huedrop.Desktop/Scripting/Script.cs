@@ -126,13 +126,13 @@ static class Script
                 return true;
             }
             case "key-down" or "key-up" or "key-tap":
-                {
-                    if (args.Trim().Length == 0) { why = $"{action} takes a key name"; return false; }
-                    if (!ScancodeMap.TryParse(args, out var key)) { why = $"unknown key {Piece(args.Trim())}"; return false; }
-                    var a = action switch { "key-down" => ScriptAction.KeyDown, "key-up" => ScriptAction.KeyUp, _ => ScriptAction.KeyTap };
-                    command = Make(a) with { Key = key };
-                    return true;
-                }
+            {
+                if (args.Trim().Length == 0) { why = $"{action} takes a key name"; return false; }
+                if (!ScancodeMap.TryParse(args, out var key)) { why = $"unknown key {Piece(args.Trim())}"; return false; }
+                var a = action switch { "key-down" => ScriptAction.KeyDown, "key-up" => ScriptAction.KeyUp, _ => ScriptAction.KeyTap };
+                command = Make(a) with { Key = key };
+                return true;
+            }
             case "tap":
                 if (args.Trim().Length == 0) { why = "tap takes an object name"; return false; }
                 command = Make(ScriptAction.Tap) with { Argument = args.Trim() };

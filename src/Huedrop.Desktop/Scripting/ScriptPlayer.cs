@@ -58,29 +58,29 @@ sealed class ScriptPlayer(IReadOnlyList<ScriptCommand> commands, IScriptHost hos
                 host.Key(c.Key, false);
                 break;
             case ScriptAction.Tap:
-                {
-                    var o = ObjectLocator.ByName(scene, c.Argument);
-                    if (o is null) { Missing(c, $"no active object named {Echo.Quote(c.Argument)}"); break; }
-                    Tap(ObjectLocator.PressPoint(scene, o), frame, input);
-                    break;
-                }
+            {
+                var o = ObjectLocator.ByName(scene, c.Argument);
+                if (o is null) { Missing(c, $"no active object named {Echo.Quote(c.Argument)}"); break; }
+                Tap(ObjectLocator.PressPoint(scene, o), frame, input);
+                break;
+            }
             case ScriptAction.TapButton:
-                {
-                    var o = ObjectLocator.ByButton(scene, c.Argument, c.ButtonNumber);
-                    if (o is null) { Missing(c, $"no active {Echo.Safe(c.Argument)} with _ButtonNumber {c.ButtonNumber}"); break; }
-                    Tap(ObjectLocator.PressPoint(scene, o), frame, input);
-                    break;
-                }
+            {
+                var o = ObjectLocator.ByButton(scene, c.Argument, c.ButtonNumber);
+                if (o is null) { Missing(c, $"no active {Echo.Safe(c.Argument)} with _ButtonNumber {c.ButtonNumber}"); break; }
+                Tap(ObjectLocator.PressPoint(scene, o), frame, input);
+                break;
+            }
             case ScriptAction.FingerDownButton:
             case ScriptAction.FingerUpButton:
-                {
-                    var o = ObjectLocator.ByButton(scene, c.Argument, c.ButtonNumber);
-                    if (o is null) { Missing(c, $"no active {Echo.Safe(c.Argument)} with _ButtonNumber {c.ButtonNumber}"); break; }
-                    var p = ObjectLocator.PressPoint(scene, o);
-                    if (c.Action == ScriptAction.FingerDownButton) input.FingerDown(c.Finger, p);
-                    else input.FingerUp(c.Finger, p);
-                    break;
-                }
+            {
+                var o = ObjectLocator.ByButton(scene, c.Argument, c.ButtonNumber);
+                if (o is null) { Missing(c, $"no active {Echo.Safe(c.Argument)} with _ButtonNumber {c.ButtonNumber}"); break; }
+                var p = ObjectLocator.PressPoint(scene, o);
+                if (c.Action == ScriptAction.FingerDownButton) input.FingerDown(c.Finger, p);
+                else input.FingerUp(c.Finger, p);
+                break;
+            }
             case ScriptAction.Text:
             {
                 // Into the focused field; with none focused, the first active one takes focus.

@@ -184,7 +184,7 @@ public sealed class HostCommandLineTests : IDisposable
             try
             {
                 using var cc = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("cc", ["-shared", "-fPIC", "-o", Path.Combine(dir, name), source])
-                    { RedirectStandardError = true })!;
+                { RedirectStandardError = true })!;
                 cc.WaitForExit(60_000);
                 if (!cc.HasExited || cc.ExitCode != 0) return null;
             }
