@@ -43,6 +43,10 @@ public static class ArenaArt
     /// <summary>Radius of the ball.</summary>
     public const float BallRadius = 0.42f;
 
+    /// <summary>Size of the facing arrow, in the glass's units (a fighter is drawn at 0.8 of them).</summary>
+    public const float FacingWidth = 1.2f;
+    public const float FacingHeight = 0.8f;
+
     const float RingSize = 2 * RingRadius + 0.8f;
     const float ButtonSize = 2 * ButtonRadius + 0.3f;
 
@@ -76,7 +80,7 @@ public static class ArenaArt
         s.Add(HomeButton, 1.5f, 1.5f, k => Look.IconButton(k, new SKPoint(0.75f, 0.75f), 0.68f, Look.Azure, LookIcon.Home));
         s.Add(Ball, 2 * BallRadius + 0.1f, 2 * BallRadius + 0.1f, PaintBall);
         s.Add(BallShine, 2 * BallRadius + 0.1f, 2 * BallRadius + 0.1f, PaintBallShine);
-        s.Add(Facing, 0.6f, 0.34f, PaintFacing);
+        s.Add(Facing, FacingWidth, FacingHeight, PaintFacing);
         s.Add(Confetti, 0.5f, 0.5f, k => Look.Star(k, new SKPoint(0.25f, 0.26f), 0.22f, SKColors.White, shadow: false));
     }
 
@@ -264,15 +268,32 @@ public static class ArenaArt
             k.DrawCircle(m, m, r - 0.015f, rim);
     }
 
-    /// <summary>The chevron ahead of a fighter, pointing the way it thrusts.</summary>
+    /// <summary>
+    /// The arrowhead ahead of a fighter, pointing the way it thrusts: solid white on a dark edge with a halo,
+    /// so it reads at a glance on any floor and beside any seat's colour.
+    /// </summary>
     static void PaintFacing(SKCanvas k)
     {
+        const float w = FacingWidth, h = FacingHeight;
         using var b = new SKPathBuilder();
-        b.MoveTo(0.04f, 0.3f);
-        b.LineTo(0.3f, 0.04f);
-        b.LineTo(0.56f, 0.3f);
+        b.MoveTo(w / 2, 0.1f);
+        b.LineTo(w - 0.1f, h - 0.12f);
+        b.LineTo(w / 2, h - 0.3f);
+        b.LineTo(0.1f, h - 0.12f);
+        b.Close();
         using var path = b.Detach();
-        using var p = Look.Stroke(SKColors.White, 0.08f);
-        k.DrawPath(path, p);
+        using (var halo = Look.Fill(SKColors.White.WithAlpha(120)))
+        {
+            using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 0.06f);
+            halo.MaskFilter = blur;
+            k.DrawPath(path, halo);
+        }
+        using (var edge = Look.Stroke(Look.Ink, 0.09f))
+        {
+            edge.StrokeJoin = SKStrokeJoin.Round;
+            k.DrawPath(path, edge);
+        }
+        using (var p = Look.Fill(SKColors.White))
+            k.DrawPath(path, p);
     }
 }

@@ -35,6 +35,16 @@ public static partial class CommonArt
         _ => "icon_" + icon.ToString().ToLowerInvariant(),
     };
 
+    /// <summary>
+    /// Adds the rainbow title to <paramref name="c"/> as <paramref name="name"/>: the loading screen paints
+    /// it under a name of its own in its small catalogue, before the rest.
+    /// </summary>
+    public static Sprite AddLogo(SpriteCatalog c, string name = Logo)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        return c.Add(name, 9.6f, 3.2f, PaintLogo);
+    }
+
     public static void Register(SpriteCatalog c)
     {
         ArgumentNullException.ThrowIfNull(c);
@@ -66,7 +76,7 @@ public static partial class CommonArt
         c.Add(MenuBackground, ScreenWidth, ScreenHeight, PaintMenuBackground);
         c.Add(ClassicBackground, ScreenWidth, ScreenHeight, PaintClassicBackground, ownTexture: true);
         c.Add(ArenaFloor, ScreenWidth, ScreenHeight, PaintArenaFloor);
-        c.Add(Logo, 9.6f, 3.2f, PaintLogo);
+        AddLogo(c);
 
         foreach (var icon in Enum.GetValues<LookIcon>())
             c.Add(IconName(icon), 1, 1, k => Look.Icon(k, icon, new SKRect(0.06f, 0.04f, 0.94f, 0.92f), SKColors.White));

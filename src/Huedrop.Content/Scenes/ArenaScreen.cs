@@ -120,6 +120,7 @@ public static class ArenaScreen
         BuildHomeButton(ctx, root);
         BuildBanner(ctx, root, new Vector2(0, -5.7f), 0);
         BuildBanner(ctx, root, new Vector2(0, 5.7f), 180);
+        ArenaCeremony.Build(ctx, root);
         BuildTimelines(ctx, root);
         // The sound library's mixes; a scene built without sounds makes its own from the music's parts.
         var made = MixNames.PlayersMusicOn.Select(lib.Snapshot).ToList();
@@ -158,8 +159,8 @@ public static class ArenaScreen
         feeler.SetActive(false);
         var facing = new SceneObject("Facing");
         glass.AddChild(facing);
-        facing.LocalPosition = new Vector3(0, 1.45f, 0);
-        facing.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.Facing], Order = OrderMarkers, Color = Color.White.WithAlpha(0.85f) });
+        facing.LocalPosition = new Vector3(0, 1.6f, 0);
+        facing.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.Facing], Order = OrderMarkers, Color = Color.White });
         facing.SetActive(false);
 
         var victoryObject = new SceneObject("Victory");

@@ -6,9 +6,9 @@ using SkiaSharp;
 namespace Huedrop.Content;
 
 /// <summary>
-/// The first scene: the game's title over a dark backdrop, a progress bar that follows the load of the
-/// main scene, and the boot loader that starts that load. Its few sprites live in their own small
-/// catalogue so they can be painted in a moment, before the main art.
+/// The first scene: the game's rainbow title (the start screen's own) over a dark backdrop, a progress bar
+/// that follows the load of the main scene, and the boot loader that starts that load. Its few sprites live
+/// in their own small catalogue so they can be painted in a moment, before the main art.
 /// </summary>
 public static class BootScene
 {
@@ -19,6 +19,7 @@ public static class BootScene
     public const string BarFill = "boot-bar-fill";
     public const string Drop = "boot-drop";
     public const string Square = "boot-square";
+    public const string Logo = "boot-logo";
 
     // The four player colours, so the boot screen already looks like the game.
     static readonly SKColor[] DropColours = [new(0x3D, 0x8B, 0xFF), new(0xFF, 0x4D, 0x5E), new(0x3D, 0xD6, 0x7A), new(0xFF, 0xD1, 0x3D)];
@@ -54,6 +55,7 @@ public static class BootScene
             c.DrawCircle(0.35f, 0.35f, 0.33f, p);
         });
         art.Add(Square, 0.2f, 0.2f, static c => c.Clear(SKColors.White));
+        CommonArt.AddLogo(art, Logo);
     }
 
     /// <summary>Builds the boot scene from sprites of <paramref name="art"/> (see <see cref="AddSprites"/>).</summary>
@@ -66,7 +68,7 @@ public static class BootScene
         back.AddComponent(new SpriteRenderer { Sprite = art[Backdrop], Order = -100 });
 
         var drops = scene.Create("Drops");
-        drops.LocalPosition = new Vector3(0, 2.4f, 0);
+        drops.LocalPosition = new Vector3(0, 3.3f, 0);
         for (var i = 0; i < DropColours.Length; i++)
         {
             var d = scene.Create("Drop" + i, drops);
@@ -76,8 +78,8 @@ public static class BootScene
         }
 
         var title = scene.Create("Title");
-        title.LocalPosition = new Vector3(0, 0.9f, 0);
-        title.AddComponent(new TextLabel { Text = "Huedrop", Size = 1.7f, Bold = true, Outline = true, Order = 10 });
+        title.LocalPosition = new Vector3(0, 1.0f, 0);
+        title.AddComponent(new SpriteRenderer { Sprite = art[Logo], Order = 10 });
 
         var caption = scene.Create("Caption");
         caption.LocalPosition = new Vector3(0, -2.6f, 0);

@@ -5,13 +5,15 @@ namespace Huedrop.Game;
 
 /// <summary>
 /// The arena's one line of words, following the match: how to join while the line-up waits, which level
-/// just ended during its ceremony, and who won once the third level is over. Hidden while a level runs.
+/// just ended during its ceremony, and who won once the third level is over. Hidden while a level runs,
+/// and once a results board carries the match's end. With every seat taken it points at the start button.
 /// </summary>
 public class ArenaBanner : Behaviour
 {
     public GameControl? _GameControlScript;
     public TextLabel? _Label;
     public string _JoinText = "TAP YOUR BUTTON TO JOIN";
+    public string _StartText = "SPACE / TAP START";
     public string _LevelDoneText = "LEVEL {0} COMPLETE";
     public string _LeadText = "LEVEL {0}: {1} LEADS";
     public string _WinText = "{0} WINS!";
@@ -19,11 +21,14 @@ public class ArenaBanner : Behaviour
     public List<string> _PlayerNames = ["BLUE", "RED", "GREEN", "YELLOW"];
     public List<Color> _PlayerColors = [];
 
+    /// <summary>The board that shows the match's end, if the arena has one; the banner steps aside for it.</summary>
+    public ArenaResultsBoard? _Board;
+
     // What the label shows now, so the text is made only when it changes.
     int _shown = int.MinValue;
 
     // Kinds of line: a player number 0..3 for the winner; a level end, plus 10 × (leader + 1) when somebody leads alone.
-    const int Hidden = -1, Join = -2, Draw = -3, LevelDone = 100;
+    const int Hidden = -1, Join = -2, Draw = -3, Start = -4, LevelDone = 100;
 
     public override void OnFrame()
     {
@@ -40,6 +45,10 @@ public class ArenaBanner : Behaviour
                 return;
             case Join:
                 label.Text = _JoinText;
+                label.Color = Color.White;
+                break;
+            case Start:
+                label.Text = _StartText;
                 label.Color = Color.White;
                 break;
             case Draw:
@@ -70,11 +79,21 @@ public class ArenaBanner : Behaviour
     /// <summary>What to show: a player number for a winner, or one of the other kinds.</summary>
     int What(GameControl ctl)
     {
-        if (!ctl._ArenaGameRuning) return Join;
+        if (!ctl._ArenaGameRuning) return AllSeatsTaken(ctl) ? Start : Join;
+        if (_Board is { IsActiveAndEnabled: true } && ArenaResultsBoard.MatchIsOver(ctl)) return Hidden;
         if (ctl._ArenaShowScore && ctl._ArenaLevel is >= 1 and < 3) return LevelDone + ctl._ArenaLevel + 10 * (Leader(ctl) + 1);
         if (ctl._ArenaLevel < 3 || ctl._ArenaShowScore) return Hidden;
         var winner = Leader(ctl);
         return winner < 0 ? Draw : winner;
+    }
+
+    static bool AllSeatsTaken(GameControl ctl)
+    {
+        var fighters = ctl._GlassObjects2;
+        if (fighters.Count < 4) return false;
+        for (var n = 0; n < 4; n++)
+            if (!SceneObject.Alive(fighters[n]) || !fighters[n]!.ActiveSelf) return false;
+        return true;
     }
 
     /// <summary>The player with the best score, or −1 when the best is shared.</summary>

@@ -41,8 +41,11 @@ public class CentralBallArena : Behaviour
     {
         if (other?.Owner?.Name != "FightArena") return;
         Restart();
-        var scores = _GameControlScript?._ScoreCounterArena;
-        if (scores is not null && _LastCollider >= 0 && _LastCollider < scores.Count) scores[_LastCollider] += 50;
+        // The ball is switched off a frame after the level ends; a ball out in that frame must not move a
+        // score the places were already taken from.
+        var ctl = _GameControlScript;
+        var scores = ctl?._ScoreCounterArena;
+        if (scores is not null && !ctl!._ArenaShowScore && _LastCollider >= 0 && _LastCollider < scores.Count) scores[_LastCollider] += 50;
     }
 
     SpriteRenderer? BallSprite => Owner.ChildCount > 0 ? Owner.Children[0].GetComponent<SpriteRenderer>() : null;

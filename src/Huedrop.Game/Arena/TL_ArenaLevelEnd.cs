@@ -68,6 +68,14 @@ public class TL_ArenaLevelEnd : Behaviour
 
     static void StoreTheSingleHuman(GameControl ctl)
     {
+        var human = TheSingleHuman(ctl);
+        if (human >= 0) ctl._ActionSelect(ActionCode.ArenaResult, human);
+    }
+
+    /// <summary>The player number of the one human of the match, or −1 when no human or several played.</summary>
+    public static int TheSingleHuman(GameControl ctl)
+    {
+        ArgumentNullException.ThrowIfNull(ctl);
         var humans = 0;
         var human = -1;
         var fighters = ctl._GlassObjects2;
@@ -78,6 +86,6 @@ public class TL_ArenaLevelEnd : Behaviour
             humans++;
             human = n;
         }
-        if (humans == 1) ctl._ActionSelect(ActionCode.ArenaResult, human);
+        return humans == 1 ? human : -1;
     }
 }

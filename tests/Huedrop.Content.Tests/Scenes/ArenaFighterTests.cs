@@ -272,4 +272,21 @@ public class ArenaFighterTests
         scores[3] += 50;
         Assert.Equal(scores, ctl._ScoreCounterArena);
     }
+
+    [Fact]
+    public void A_ball_out_in_the_frame_after_the_level_end_leaves_the_settled_scores_alone()
+    {
+        var run = SecondLevel();
+        var ctl = run.Ctl;
+        Touch(run, 3);
+        run.JumpLevelTo(GameControl.ArenaLevelLength - 0.1f);
+        for (var i = 0; i < 10 && !ctl._ArenaShowScore; i++) run.Step();
+        Assert.True(ctl._ArenaShowScore);
+        // Switched off by the next frame's arena update, which comes after that frame's physics.
+        Assert.True(ctl._ArenaBall!.ActiveSelf);
+        var scores = ctl._ScoreCounterArena.ToArray();
+        BallOut(run);
+        Assert.Equal(scores, ctl._ScoreCounterArena);
+        Assert.False(ctl._ArenaBall.ActiveSelf);
+    }
 }

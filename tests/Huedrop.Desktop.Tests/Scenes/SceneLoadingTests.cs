@@ -132,7 +132,11 @@ public class SceneLoadingTests
         d.Register(LoadScenes.MainSceneName, () => new Scene(LoadScenes.MainSceneName, services), p => { p(0.8f); release.Wait(TimeSpan.FromSeconds(20)); });
         d.LoadScene(BootScene.Name);
         var boot = d.Current!;
-        Assert.Equal("Huedrop", boot.FindAny("Title")!.GetComponent<TextLabel>()!.Text);
+        // The start screen's rainbow logo, from the boot art that is painted before the first frame.
+        Assert.Same(startup.BootArt[BootScene.Logo], boot.FindAny("Title")!.GetComponent<SpriteRenderer>()!.Sprite);
+        startup.PaintBootArt();
+        var logo = startup.BootArt[BootScene.Logo];
+        Assert.True(logo.U1 > logo.U0 && logo.V1 > logo.V0 && logo.U1 - logo.U0 < 1, $"the logo has no place of its own in the boot atlas: {logo.U0}..{logo.U1}");
         var fill = boot.FindAny("LoadingBar")!.GetChild(0)!;
 
         Frame(d);
