@@ -39,10 +39,10 @@ public static partial class CommonArt
     /// Adds the rainbow title to <paramref name="c"/> as <paramref name="name"/>: the loading screen paints
     /// it under a name of its own in its small catalogue, before the rest.
     /// </summary>
-    public static Sprite AddLogo(SpriteCatalog c, string name = Logo)
+    public static void AddLogo(SpriteCatalog c, string name = Logo)
     {
         ArgumentNullException.ThrowIfNull(c);
-        return c.Add(name, 9.6f, 3.2f, PaintLogo);
+        c.Add(name, 9.6f, 3.2f, PaintLogo);
     }
 
     public static void Register(SpriteCatalog c)

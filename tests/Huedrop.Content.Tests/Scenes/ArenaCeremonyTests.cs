@@ -151,8 +151,12 @@ public class ArenaCeremonyTests
         Assert.Equal(("3rd", "0", "TOTAL 20"), w.Badges[1]);
         Assert.Equal(("2nd", "-5", "TOTAL 25"), w.Badges[2]);
         Assert.Equal(("1st", "+60", "TOTAL 100"), w.Badges[3]);
-        Assert.Equal(new[] { "LEVEL 2", "1st", "YELLOW", "+60", "100" }, new[] { Text(Badges(run)._Tally!, 1) }.Concat(w.TallyRows[0]));
+        Assert.Equal("LEVEL 2", Text(Badges(run)._Tally!, 1));
+        Assert.Equal(["1st", "YELLOW", "+60", "100"], w.TallyRows[0]);
     }
+
+    // A board row's place, name, three levels and total.
+    static readonly int[] ShownColumns = [1, 5, 6, 7, 8, 9];
 
     public static TheoryData<int[], int[][], int[]> Matches => new()
     {
@@ -197,7 +201,7 @@ public class ArenaCeremonyTests
             var expected = new List<string> { HighscoreTable.RankLabel(k), Names[n] };
             expected.AddRange(Enumerable.Range(0, 3).Select(l => levels[l][n] - (l == 0 ? 0 : levels[l - 1][n])).Select(p => (p > 0 ? "+" : "") + Str(p)));
             expected.Add(Str(ctl._ScoreCounterArena[n]));
-            Assert.Equal(expected, new[] { 1, 5, 6, 7, 8, 9 }.Select(c => Text(row, c)));
+            Assert.Equal(expected, ShownColumns.Select(c => Text(row, c)));
             Assert.Equal(humans.Contains(n), row.Children[3].ActiveSelf);
             Assert.Equal(!humans.Contains(n), row.Children[4].ActiveSelf);
         }
