@@ -44,8 +44,8 @@ public static class ArenaArt
     public const float BallRadius = 0.42f;
 
     /// <summary>Size of the facing arrow, in the glass's units (a fighter is drawn at 0.8 of them).</summary>
-    public const float FacingWidth = 1.2f;
-    public const float FacingHeight = 0.8f;
+    public const float FacingWidth = 1.35f;
+    public const float FacingHeight = 0.9f;
 
     const float RingSize = 2 * RingRadius + 0.8f;
     const float ButtonSize = 2 * ButtonRadius + 0.3f;

@@ -25,8 +25,8 @@ public static class CeremonyArt
     public const float BoardHeight = 4.6f;
     public const float RowWidth = 9.7f;
     public const float RowHeight = 0.58f;
-    public const float NewBestWidth = 3.0f;
-    public const float NewBestHeight = 1.4f;
+    public const float NewBestWidth = 2.7f;
+    public const float NewBestHeight = 1.25f;
 
     /// <summary>Adds the ceremony's sprites to the catalogue (a second call returns the same sprites).</summary>
     public static void AddAll(SpriteCatalog s)
@@ -141,8 +141,8 @@ public static class CeremonyArt
             for (var i = 0; i < 2 * Points; i++)
             {
                 var a = MathF.PI * i / Points;
-                var rx = i % 2 == 0 ? 1.42f : 1.26f;
-                var ry = i % 2 == 0 ? 0.6f : 0.48f;
+                var rx = i % 2 == 0 ? 1.28f : 1.13f;
+                var ry = i % 2 == 0 ? 0.54f : 0.43f;
                 var p = new SKPoint(mid.X + rx * MathF.Cos(a), mid.Y + ry * MathF.Sin(a));
                 if (i == 0) b.MoveTo(p);
                 else b.LineTo(p);
@@ -159,7 +159,7 @@ public static class CeremonyArt
                 k.DrawPath(burst, p);
             }
         }
-        Look.Text(k, "NEW BEST!", mid, 0.4f, SKColors.White);
+        Look.Text(k, "NEW BEST!", mid, 0.36f, SKColors.White);
         k.Restore();
     }
 }

@@ -154,7 +154,7 @@ public static class ArenaCeremony
         }
 
         var sticker = scene.Create("NewBest", board);
-        sticker.LocalPosition = new Vector3(3.55f, 1.72f, 0);
+        sticker.LocalPosition = new Vector3(3.7f, 1.82f, 0);
         sticker.AddComponent(new SpriteRenderer { Sprite = sprites[CeremonyArt.NewBest], Order = OrderSticker });
         sticker.SetActive(false);
 

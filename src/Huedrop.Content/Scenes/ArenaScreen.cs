@@ -159,7 +159,7 @@ public static class ArenaScreen
         feeler.SetActive(false);
         var facing = new SceneObject("Facing");
         glass.AddChild(facing);
-        facing.LocalPosition = new Vector3(0, 1.6f, 0);
+        facing.LocalPosition = new Vector3(0, 1.65f, 0);
         facing.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.Facing], Order = OrderMarkers, Color = Color.White });
         facing.SetActive(false);
 

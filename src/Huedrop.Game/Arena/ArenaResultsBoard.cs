@@ -31,6 +31,9 @@ public class ArenaResultsBoard : Behaviour
     public float _DropFrom = 10f;
     public float _DropTime = 0.45f;
 
+    /// <summary>How far the winner's banner moves left to make room for the sticker.</summary>
+    public float _BannerShiftForSticker = -0.9f;
+
     const int FirstRow = 4;
     const int Sticker = 8;
 
@@ -103,6 +106,7 @@ public class ArenaResultsBoard : Behaviour
             _newBest = best;
             Child(board, Sticker)?.SetActive(best);
             if (Child(board, 2) is { } crowns) Child(crowns, 1)?.SetActive(!best);
+            MoveBanner(board, best ? _BannerShiftForSticker : 0);
         }
         if (_newBest && Child(board, Sticker) is { } sticker)
             sticker.LocalScale = new Vector2(1 + 0.08f * MathF.Sin(_age * 6));
@@ -115,6 +119,7 @@ public class ArenaResultsBoard : Behaviour
         _newBest = false;
         Child(board, Sticker)?.SetActive(false);
         if (Child(board, 2) is { } crowns) Child(crowns, 1)?.SetActive(true);
+        MoveBanner(board, 0);
         Fill(ctl, board);
         board.Position = new Vector3(_BoardAt.X, _BoardAt.Y + _DropFrom, 0);
         board.SetActive(true);
@@ -171,6 +176,11 @@ public class ArenaResultsBoard : Behaviour
                 SetText(row, 5 + level, ArenaLevelScores.PointsText(_scores.Points(level, n)), Color.White);
             SetText(row, 9, total.ToString(CultureInfo.InvariantCulture), Color.White);
         }
+    }
+
+    static void MoveBanner(SceneObject board, float x)
+    {
+        if (Child(board, 1) is { } banner) banner.LocalPosition = banner.LocalPosition with { X = x };
     }
 
     /// <summary>The seat that came first, or −1 when the best total is shared.</summary>
