@@ -16,7 +16,7 @@ public static class ContentManifest
     /// file goes at the end to leave the others' places as they are.
     /// </summary>
     public static IReadOnlyList<Action<SpriteCatalog>> MainArt { get; } =
-        [CommonArt.Register, MenuArt.Register, ClassicArt.AddAll, ArenaArt.AddAll, CeremonyArt.AddAll];
+        [CommonArt.Register, MenuArt.Register, ClassicArt.AddAll, ArenaArt.AddAll, CeremonyArt.AddAll, SymbolArt.Register, OptionsArt.Register];
 
     /// <summary>The boot scene's few sprites, painted at once before the loading starts.</summary>
     public static IReadOnlyList<Action<SpriteCatalog>> BootArt { get; } = [BootScene.AddSprites];

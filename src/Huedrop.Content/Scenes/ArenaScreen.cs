@@ -67,6 +67,16 @@ public static class ArenaScreen
     /// <summary>Each button is turned so that its top points at the screen's centre, as its player sees it from the corner.</summary>
     public static readonly float[] ButtonTurns = [-135, 135, -45, 45];
 
+    // Where a seat button shows its colour symbol, seen on screen: toward the screen's middle and its edge,
+    // clear of the marker and the score whatever way the button is turned.
+    static Vector3 SeatSymbolAt(int player)
+    {
+        var at = ButtonPositions[player];
+        var onScreen = new Vector2(-MathF.Sign(at.X) * 0.72f, MathF.Sign(at.Y) * 0.42f);
+        var turn = -ButtonTurns[player] * MathF.PI / 180;
+        return new Vector3(Vector2.Transform(onScreen, Matrix3x2.CreateRotation(turn)), 0);
+    }
+
     /// <summary>Where each player's lights stand around the ring, degrees counter-clockwise from the right.</summary>
     static readonly float[] LightAngles = [135, 45, 225, 315];
 
@@ -310,6 +320,12 @@ public static class ArenaScreen
         robot.LocalScale = new Vector2(0.8f);
         robot.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.Robot], Order = OrderMarkers });
         robot.SetActive(false);
+        // The seat's colour symbol, for players who tell the seats apart by shape.
+        var symbol = scene.Create("Symbol", button);
+        symbol.LocalPosition = SeatSymbolAt(player);
+        symbol.LocalScale = new Vector2(1.5f);
+        symbol.AddComponent(new SpriteRenderer { Order = OrderMarkers + 1, Enabled = false });
+        symbol.AddComponent(new ColourSymbol { _Symbols = ClassicScreen.Symbols(sprites), _Serial = ColourSymbol.SerialOf(GameControl.ArenaPlayerColors[player]) ?? ColourSymbol.FollowParent });
         return (button, score);
     }
 

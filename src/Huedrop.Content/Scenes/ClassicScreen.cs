@@ -173,8 +173,26 @@ public static class ClassicScreen
             seg.LocalRotation = -90 * i;
             seg.LocalScale = new Vector2(scale);
             seg.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Quarter], Order = order });
+            AddSymbol(scene, seg, sprites, order + OrderSymbolAbove);
         }
     }
+
+    // Above the quarter, its gloss and the small glass's worm, below the disarmed marker.
+    const int OrderSymbolAbove = 6;
+
+    /// <summary>The colour symbol of a segment: in the middle of its quarter, following the quarter's colour.</summary>
+    static void AddSymbol(Scene? scene, SceneObject segment, SpriteCatalog sprites, int order)
+    {
+        var symbol = scene is null ? new SceneObject("Symbol") : scene.Create("Symbol", segment);
+        if (scene is null) segment.AddChild(symbol);
+        var at = ClassicArt.QuarterRadius * 0.46f;
+        symbol.LocalPosition = new Vector3(at, at, 0);
+        symbol.AddComponent(new SpriteRenderer { Order = order, Enabled = false });
+        symbol.AddComponent(new ColourSymbol { _Symbols = Symbols(sprites) });
+    }
+
+    /// <summary>The symbol sprites by colour serial, −1 first.</summary>
+    internal static List<Sprite?> Symbols(SpriteCatalog sprites) => [.. Enumerable.Range(-1, 11).Select(s => sprites[SymbolArt.Name(s)])];
 
     // ---- the read-outs -----------------------------------------------------------------------
 
