@@ -76,28 +76,28 @@ public static class OptionsArt
     {
         var m = GearSize / 2;
         Look.GlossyCircle(c, new SKPoint(m, m), m * 0.88f, Look.Grape);
-        using var gear = GearPath(new SKPoint(m, m), m * 0.5f);
+        using var gear = GearPath(new SKPoint(m, m), m * 0.62f);
         using var p = Look.Fill(SKColors.White);
         c.DrawPath(gear, p);
     }
 
-    /// <summary>A gear of eight square teeth with a hole, centred on <paramref name="at"/>.</summary>
+    /// <summary>A gear of seven square teeth with a hole, centred on <paramref name="at"/>.</summary>
     static SKPath GearPath(SKPoint at, float r)
     {
         using var b = new SKPathBuilder();
-        const int teeth = 8;
-        var inner = r * 0.74f;
+        const int teeth = 7;
+        var inner = r * 0.68f;
         for (var i = 0; i < teeth * 4; i++)
         {
             // Each tooth: up the flank, across the tip, down the flank, along the root.
-            var a = (i / 4 + (i % 4 switch { 0 => -0.2f, 1 => -0.12f, 2 => 0.12f, _ => 0.2f })) * MathF.Tau / teeth;
+            var a = (i / 4 + (i % 4 switch { 0 => -0.24f, 1 => -0.14f, 2 => 0.14f, _ => 0.24f })) * MathF.Tau / teeth;
             var rr = i % 4 is 1 or 2 ? r : inner;
             var x = at.X + rr * MathF.Cos(a);
             var y = at.Y + rr * MathF.Sin(a);
             if (i == 0) b.MoveTo(x, y); else b.LineTo(x, y);
         }
         b.Close();
-        b.AddCircle(at.X, at.Y, r * 0.32f, SKPathDirection.CounterClockwise);
+        b.AddCircle(at.X, at.Y, r * 0.3f, SKPathDirection.CounterClockwise);
         return b.Detach();
     }
 }

@@ -53,6 +53,7 @@ public static class MainScene
         // Joins after the menus: the name field and the settings panel take their frame first, so a
         // typed name reaches the testing-mode check in the same frame.
         controlObject.AddComponent(control);
+        controlObject.AddComponent(new OptionsLevels { _GameControlScript = control });
         ClassicScreen.Build(ctx);
         ArenaScreen.Build(ctx);
         return scene;

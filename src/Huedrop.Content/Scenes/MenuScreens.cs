@@ -247,11 +247,12 @@ public static class MenuScreens
                 sketch: MenuArt.IconArena, caption: "ARENA");
             Button(root, "ScoresButton", MenuButtonNumber.Scores, at: new Vector2(0, -1.45f), WideScale, ButtonSkin.Wide("lemon"),
                 sketch: CommonArt.GoldTrophy, caption: "SCORES");
-            SettingsPanel();
+            var settings = SettingsPanel();
+            OptionsPanel(root, settings, [root.Children[1], root.Children[2], root.Children[3], settings]);
         }
 
         // Child layout the panel's logic relies on: 3 music switch, 4 name field, 5 sound switch.
-        void SettingsPanel()
+        SceneObject SettingsPanel()
         {
             var panel = _scene.Create("SettingsPanel");
             _gc._Scene_Menu.Add(panel);
@@ -275,6 +276,102 @@ public static class MenuScreens
 
             // The logic goes on last, after its parts: a keystroke in the field reaches the name in the same frame.
             panel.AddComponent(new TextValues { _GameControlScript = _gc, _TextNumber = PanelNumber.Settings, StartMusicOff = _startMusicOff, StartSoundOff = _startSoundOff });
+            return panel;
+        }
+
+        // ---- options panel ----
+
+        const int OrderOptionsPanel = 30;
+        const int OrderOptionsRow = 31;
+        const int OrderOptionsControl = 32;
+        const int OrderOptionsFill = 33;
+        const int OrderOptionsKnob = 34;
+        const int OrderOptionsText = 35;
+
+        /// <summary>
+        /// The options, behind a small gear in the settings panel's corner (after the panel's own children,
+        /// so its child layout stays as it is). Open, the panel stands in for the menu's buttons and settings.
+        /// </summary>
+        void OptionsPanel(SceneObject menu, SceneObject settings, List<SceneObject?> covered)
+        {
+            var panel = _scene.Create("OptionsPanel", menu);
+            panel.LocalPosition = new Vector3(0, -1.1f, 0);
+            Sprite(panel, "Back", OptionsArt.Panel, Vector2.Zero, OrderOptionsPanel);
+            Label(panel, "Title", "OPTIONS", new Vector2(0, 5.62f), 0.56f, OrderOptionsText, Soft);
+
+            var gear = OptionsControl(settings, "OptionsGear", OptionsButtonNumber.Open, new Vector2(4.22f, 1.72f), OptionsArt.Gear, OptionsArt.GearSize / 2);
+            gear.GetComponent<OptionsButton>()!._Panel = panel;
+            gear.GetComponent<OptionsButton>()!._Covered = covered;
+            var back = OptionsControl(panel, "OptionsBack", OptionsButtonNumber.Close, new Vector2(-4.0f, 5.62f), OptionsArt.Back, 0.6f);
+            back.GetComponent<OptionsButton>()!._Panel = panel;
+            back.GetComponent<OptionsButton>()!._Covered = covered;
+
+            Switch(panel, "ColourSymbolsSwitch", OptionsButtonNumber.ColourSymbols, "Colour symbols", 3.9f);
+            Switch(panel, "FocusPauseSwitch", OptionsButtonNumber.PauseOnFocusLoss, "Pause when the window loses focus", 2.0f);
+            Switch(panel, "FullscreenSwitch", OptionsButtonNumber.Fullscreen, "Fullscreen", 0.1f);
+            Slider(panel, "Music", OptionsButtonNumber.MusicBar, OptionsButtonNumber.MusicDown, OptionsButtonNumber.MusicUp, "Music volume", -2.05f);
+            Slider(panel, "Sound", OptionsButtonNumber.SoundBar, OptionsButtonNumber.SoundDown, OptionsButtonNumber.SoundUp, "Sound volume", -4.45f);
+            Label(panel, "Hint", "F11 switches fullscreen too", new Vector2(0, -5.95f), 0.3f, OrderOptionsText, Soft.WithAlpha(0.7f), bold: false);
+            panel.SetActive(false);
+        }
+
+        SceneObject OptionsControl(SceneObject parent, string name, int number, Vector2 at, string sprite, float radius)
+        {
+            var o = Sprite(parent, name, sprite, at, OrderOptionsControl);
+            o.AddComponent(new CircleCollider { Radius = radius });
+            o.AddComponent(new OptionsButton { _GameControlScript = _gc, _ButtonNumber = number });
+            return o;
+        }
+
+        // A caption on the left of a row, as large as fits the room it has.
+        void RowCaption(SceneObject row, string text, Vector2 at, float room)
+        {
+            var em = Math.Min(0.42f, room / Math.Max(0.01f, MeasureText(text, 1, bold: false)));
+            Label(row, "Caption", text, at, em, OrderOptionsText, Color.White, TextAlign.Left, bold: false);
+        }
+
+        // The whole row is the switch: a press on its caption switches it as a press on its knob does.
+        void Switch(SceneObject panel, string name, int number, string caption, float y)
+        {
+            var row = _scene.Create(name, panel);
+            row.LocalPosition = new Vector3(0, y, 0);
+            row.AddComponent(new SpriteRenderer { Sprite = _art[OptionsArt.Row], Order = OrderOptionsRow });
+            row.AddComponent(new BoxCollider { Size = OptionsArt.RowSize });
+            RowCaption(row, caption, new Vector2(-4.3f, -0.02f), 6.1f);
+            const float trackX = 3.4f;
+            var track = Sprite(row, "Track", OptionsArt.ToggleTrack, new Vector2(trackX, 0), OrderOptionsControl);
+            var knob = Sprite(row, "Knob", OptionsArt.Knob, new Vector2(trackX - 0.42f, 0), OrderOptionsKnob);
+            row.AddComponent(new OptionsButton
+            {
+                _GameControlScript = _gc, _ButtonNumber = number, _Track = track.GetComponent<SpriteRenderer>(), _Knob = knob,
+                _From = trackX - 0.42f, _To = trackX + 0.42f, _Sink = 0.985f,
+            });
+        }
+
+        // A caption and the level above; below, a step down, the bar, a step up.
+        void Slider(SceneObject panel, string name, int bar, int down, int up, string caption, float y)
+        {
+            var row = _scene.Create(name + "Row", panel);
+            row.LocalPosition = new Vector3(0, y, 0);
+            var back = Sprite(row, "Back", OptionsArt.Row, Vector2.Zero, OrderOptionsRow);
+            back.LocalScale = new Vector2(1, 1.3f);
+            RowCaption(row, caption, new Vector2(-4.3f, 0.52f), 5.5f);
+            var value = Label(row, "Value", "", new Vector2(4.3f, 0.52f), 0.42f, OrderOptionsText, Gold, TextAlign.Right);
+
+            OptionsControl(row, name + "Down", down, new Vector2(-3.55f, -0.42f), OptionsArt.Minus, OptionsArt.StepSize / 2);
+            OptionsControl(row, name + "Up", up, new Vector2(3.55f, -0.42f), OptionsArt.Plus, OptionsArt.StepSize / 2);
+
+            var o = Sprite(row, name + "Bar", OptionsArt.SliderTrack, new Vector2(0, -0.42f), OrderOptionsControl);
+            o.AddComponent(new BoxCollider { Size = new Vector2(OptionsArt.SliderWidth + 0.5f, 0.95f) });
+            var fill = Sprite(o, "Fill", OptionsArt.SliderFill, new Vector2(-OptionsArt.SliderWidth / 2, 0), OrderOptionsFill);
+            var fillRenderer = fill.GetComponent<SpriteRenderer>()!;
+            fillRenderer.Color = Look.ToColor(Look.Mint);
+            var knob = Sprite(o, "Knob", OptionsArt.Knob, Vector2.Zero, OrderOptionsKnob);
+            o.AddComponent(new OptionsButton
+            {
+                _GameControlScript = _gc, _ButtonNumber = bar, _Track = fillRenderer, _Knob = knob, _Value = value.GetComponent<TextLabel>(),
+                _From = -OptionsArt.SliderWidth / 2, _To = OptionsArt.SliderWidth / 2,
+            });
         }
 
         void NameField(SceneObject panel)

@@ -1,5 +1,6 @@
 using Huedrop.Content;
 using Huedrop.Engine;
+using Huedrop.Game;
 using SDL;
 using static SDL.SDL3;
 
@@ -192,6 +193,8 @@ sealed unsafe class GameHost : IScriptHost
     {
         var log = new ErrorLog();
         using var store = new JsonFileStore(_options.DataDir ?? JsonFileStore.DefaultFolder(), log, marker: RecordMarker);
+        // The player's fullscreen option holds from the first frame; the game reads the rest of the record later.
+        if (GameOptions.Read(store).Fullscreen) SetFullscreen(true);
         var settings = new Dictionary<string, string>();
         if (_options.TestingName is not null) settings["testing-name"] = _options.TestingName;
         var director = new SceneDirector { Log = log };
@@ -243,6 +246,7 @@ sealed unsafe class GameHost : IScriptHost
             var dt = _options.FixedDt ?? (headlessPace ? HeadlessDt : real);
 
             scene.Step(dt);
+            FollowFullscreenOption(scene);
             var last = _quit || (isMain && _options.Frames is { } n && MainFrames + 1 >= n);
             DrawFrame(scene, isMain ? MainFrames : bootFrames, isMain, last);
             scene.Gui();
@@ -301,6 +305,13 @@ sealed unsafe class GameHost : IScriptHost
                 case SDL_EventType.SDL_EVENT_KEY_DOWN when !e.key.repeat && IsFullscreenToggle(e.key):
                     ToggleFullscreen();
                     continue;
+                case SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN:
+                case SDL_EventType.SDL_EVENT_WINDOW_LEAVE_FULLSCREEN:
+                    // The window manager may change it too; the option follows what the window is.
+                    _fullscreen = e.Type == SDL_EventType.SDL_EVENT_WINDOW_ENTER_FULLSCREEN;
+                    if (_control is not null) _control._Options.Fullscreen = _fullscreen;
+                    UpdateWindowSize();
+                    continue;
             }
             _input!.Handle(e);
         }
@@ -312,8 +323,36 @@ sealed unsafe class GameHost : IScriptHost
 
     void ToggleFullscreen()
     {
-        var full = (SDL_GetWindowFlags(_window) & SDL_WindowFlags.SDL_WINDOW_FULLSCREEN) != 0;
-        SDL_SetWindowFullscreen(_window, !full);
+        SetFullscreen(!_fullscreen);
+        // F11 changes the option as the options panel's switch does, so the panel shows it and it is kept.
+        if (_control is not null) _control._Options.Fullscreen = _fullscreen;
+    }
+
+    /// <summary>The window is (or, headless, would be) fullscreen.</summary>
+    public bool Fullscreen => _fullscreen;
+
+    bool _fullscreen;
+    GameControl? _control;
+    Scene? _controlScene;
+
+    // A headless run keeps its window size, so its screenshots do not depend on the player's option.
+    void SetFullscreen(bool on)
+    {
+        _fullscreen = on;
+        if (!_options.Headless) SDL_SetWindowFullscreen(_window, on);
+    }
+
+    // The options panel's switch changes the game's option; the window follows it. Called after a step, so
+    // a new scene's controller has read the record; what F11 did while loading carries into its option.
+    void FollowFullscreenOption(Scene scene)
+    {
+        if (!ReferenceEquals(scene, _controlScene))
+        {
+            _controlScene = scene;
+            _control = GameControl.FindIn(scene);
+            if (_control is not null) _control._Options.Fullscreen = _fullscreen;
+        }
+        if (_control is { } c && c._Options.Fullscreen != _fullscreen) SetFullscreen(c._Options.Fullscreen);
     }
 
     void UpdateWindowSize()

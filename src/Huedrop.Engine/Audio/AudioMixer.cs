@@ -29,6 +29,7 @@ public sealed class AudioMixer
         public readonly string Name = name;
         public readonly int Parent = parent;
         public readonly Parameter Volume = volume;
+        public float Level = 1;
         public float Gain = 1, PrevGain = -1;
         public float Chain = 1, PrevChain = -1;
         public float[] Bus = [];
@@ -141,6 +142,18 @@ public sealed class AudioMixer
         }
     }
 
+    /// <summary>
+    /// A group's level, a linear gain (0..1) under its volume parameter: the player's volume setting, which
+    /// snapshots never move, so a channel switched off and on again comes back at the player's level.
+    /// </summary>
+    public void SetLevel(string group, float gain)
+    {
+        if (_groupIndex.TryGetValue(group, out var g)) _groups[g].Level = float.IsFinite(gain) ? Math.Clamp(gain, 0, 1) : 1;
+    }
+
+    /// <summary>A group's level set by <see cref="SetLevel"/> (1 for an unknown group).</summary>
+    public float GroupLevel(string group) => _groupIndex.TryGetValue(group, out var g) ? _groups[g].Level : 1;
+
     /// <summary>Linear gain for a dB value; silent at or below <see cref="SilentDb"/>.</summary>
     public static float DbToGain(float db) => db <= SilentDb ? 0 : MathF.Pow(10, db / 20);
 
@@ -185,7 +198,7 @@ public sealed class AudioMixer
             var grp = _groups[g];
             if (grp.Bus.Length < len) grp.Bus = new float[len];
             else Array.Clear(grp.Bus, 0, len);
-            grp.Gain = DbToGain(grp.Volume.Value);
+            grp.Gain = DbToGain(grp.Volume.Value) * grp.Level;
             grp.Chain = grp.Gain * (grp.Parent >= 0 ? _groups[grp.Parent].Chain : 1);
             // The first render starts at the current gain instead of ramping up from nothing.
             if (grp.PrevGain < 0) { grp.PrevGain = grp.Gain; grp.PrevChain = grp.Chain; }

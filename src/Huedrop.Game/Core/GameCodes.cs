@@ -198,3 +198,26 @@ public static class GameEndType
 
     public const int WrongTap = 2;
 }
+
+/// <summary>The <see cref="OptionsButton._ButtonNumber"/> roles of the options panel's controls.</summary>
+public static class OptionsButtonNumber
+{
+    /// <summary>The menu's gear: opens the panel.</summary>
+    public const int Open = 1;
+
+    /// <summary>Closes the panel and writes the record.</summary>
+    public const int Close = 2;
+
+    public const int ColourSymbols = 3;
+    public const int PauseOnFocusLoss = 4;
+    public const int Fullscreen = 5;
+    public const int MusicDown = 6;
+    public const int MusicUp = 7;
+    public const int SoundDown = 8;
+    public const int SoundUp = 9;
+
+    /// <summary>The music slider's bar: a press or a drag sets the level where the pointer is.</summary>
+    public const int MusicBar = 10;
+
+    public const int SoundBar = 11;
+}

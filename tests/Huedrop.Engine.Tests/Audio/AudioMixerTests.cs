@@ -125,4 +125,34 @@ public class AudioMixerTests
         m.Advance(2);
         Assert.Equal(-12f, m.GetParameter(Music));
     }
+
+    [Fact]
+    public void A_group_level_scales_under_its_volume_and_survives_muting_and_unmuting()
+    {
+        var f = new AudioFixture();
+        var m = f.Mixer;
+        f.Source(AudioFixture.Sine(440, 2), AudioMixer.Music).Play();
+        f.Render(4096);
+        var full = AudioFixture.Rms(AudioFixture.Left(f.Render(4096)));
+
+        m.SetLevel(AudioMixer.Music, 0.25f);
+        f.Render(4096);
+        Assert.Equal(0.25f, AudioFixture.Rms(AudioFixture.Left(f.Render(4096))) / full, 2);
+
+        // The switch's snapshots move the volume parameter only: off is silent, on comes back at the level.
+        m.TransitionTo(Snap(m, "off", Music, -80), 0);
+        f.Render(4096);
+        Assert.Equal(0, AudioFixture.Rms(AudioFixture.Left(f.Render(4096))));
+        m.TransitionTo(Snap(m, "on", Music, 0), 0);
+        f.Render(4096);
+        Assert.Equal(0.25f, AudioFixture.Rms(AudioFixture.Left(f.Render(4096))) / full, 2);
+        Assert.Equal(0.25f, m.GroupLevel(AudioMixer.Music));
+
+        m.SetLevel(AudioMixer.Music, float.NaN);
+        Assert.Equal(1, m.GroupLevel(AudioMixer.Music));
+        m.SetLevel(AudioMixer.Music, 7);
+        Assert.Equal(1, m.GroupLevel(AudioMixer.Music));
+        m.SetLevel("NoSuchGroup", 0.5f);
+        Assert.Equal(1, m.GroupLevel("NoSuchGroup"));
+    }
 }
