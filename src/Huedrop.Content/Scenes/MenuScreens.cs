@@ -384,11 +384,16 @@ public static class MenuScreens
             Label(o, "Text", "", new Vector2(-2.35f, -0.02f), size, OrderFieldText, align: TextAlign.Left, bold: false);
             Sprite(o, "Caret", MenuArt.Caret, new Vector2(-2.35f, 0), OrderCaret);
             Sprite(o, "Focus", MenuArt.FieldFocus, Vector2.Zero, OrderFieldFocus).SetActive(false);
+            // The selection: a soft band behind the text, so a player sees that typing replaces it.
+            var selection = Sprite(o, "Selection", CommonArt.White, new Vector2(-2.35f, 0), OrderFieldFocus);
+            selection.LocalScale = new Vector2(0, 0.62f);
+            selection.GetComponent<SpriteRenderer>()!.Color = Look.ToColor(Look.Sky).WithAlpha(0.45f);
+            selection.SetActive(false);
             o.AddComponent(new TextField
             {
                 MaxLength = GameControl.MaxNameLength,
                 Filter = IsTypeable,
-                Placeholder = "Your name",
+                Placeholder = "Player Name",
                 Measure = (s, em) => MeasureText(s, em, bold: false),
                 FitWidth = 4.7f,
             });

@@ -5,17 +5,25 @@ using System.Text;
 namespace Huedrop.Engine;
 
 /// <summary>
-/// A one-line text input field. A pointer press on a collider of its object gives it focus (a press
-/// anywhere else takes it away, as do Enter and Escape); while focused it takes the text typed this
-/// frame, Backspace, Delete, Left/Right, Home/End and Ctrl+V, shows a blinking caret, and asks the host
-/// for platform text input. Layout, by child index: 0 carries the <see cref="TextLabel"/> that shows the
-/// text; 1 (optional) is the caret, switched on and off as it blinks; 2 (optional) is shown only while the
-/// field has focus.
+/// A one-line text input field. A pointer press on a collider of its object (or <see cref="Focus"/>) starts
+/// editing with the whole text selected, so typing replaces it; a press anywhere else ends the edit and keeps
+/// the text, Enter keeps it, Escape puts back the text from before the edit. While editing it takes the text
+/// typed this frame, Backspace, Delete, Left/Right, Home/End (with Shift they extend the selection), Ctrl+A and
+/// Ctrl+V, shows a blinking caret, and asks the host for platform text input. The Enter or Escape that ends an
+/// edit is consumed (<see cref="InputState.Consume"/>), and while any field edits <see cref="InputState.TextInputWanted"/>
+/// is true, so screen-wide keys can tell the field has them.
+/// Layout, by child index: 0 carries the <see cref="TextLabel"/> that shows the text; 1 (optional) is the caret,
+/// switched on and off as it blinks; 2 (optional) is shown only while the field has focus; 3 (optional) marks the
+/// selection: placed at its centre and scaled across its width (a sprite one world unit wide).
+/// Lengths and caret moves count what a reader sees as one character (a grapheme cluster: a letter with its
+/// combining marks, an emoji with its modifiers), so none is ever cut in half.
 /// </summary>
 public sealed class TextField : Behaviour
 {
     string _text = "";
+    string _textBeforeEdit = "";
     int _caret;
+    int _anchor;
     bool _focused;
     bool _pressedThisFrame;
     float _blinkFrom;
@@ -23,14 +31,15 @@ public sealed class TextField : Behaviour
     float _repeatAt;
     string? _measuredText;
     int _measuredCaret = -1;
+    int _measuredAnchor = -1;
 
-    /// <summary>Longest text, in characters (UTF-16 units; a surrogate pair is never split).</summary>
+    /// <summary>Longest text, in grapheme clusters (what a reader counts as characters).</summary>
     public int MaxLength { get; set; } = 20;
 
     /// <summary>Which characters may be typed or pasted; control characters never are.</summary>
     public Func<char, bool>? Filter { get; set; }
 
-    /// <summary>Shown in the label, dimmed, while the text is empty and the field has no focus.</summary>
+    /// <summary>Shown in the label, dimmed, while the text is empty.</summary>
     public string Placeholder { get; set; } = "";
 
     /// <summary>Colour of the label's text; the placeholder uses it at half alpha.</summary>
@@ -45,11 +54,14 @@ public sealed class TextField : Behaviour
     /// <summary>Caret period, seconds of real time (on, then off, for half of it each).</summary>
     public float BlinkPeriod { get; set; } = 1.0f;
 
-    /// <summary>Called with the new text after every change the player makes.</summary>
+    /// <summary>Called with the new text after every change the player makes (an Escape that restores the text included).</summary>
     public event Action<string>? Changed;
 
     /// <summary>Called when Enter ends the editing.</summary>
     public event Action<string>? Submitted;
+
+    /// <summary>Called with the final text whenever an edit ends, however it ended (Enter, Escape, a press elsewhere, the field switched off).</summary>
+    public event Action<string>? EditEnded;
 
     /// <summary>The text. Setting it from code applies <see cref="Filter"/> and <see cref="MaxLength"/> and puts the caret at the end.</summary>
     public string Text
@@ -58,36 +70,61 @@ public sealed class TextField : Behaviour
         set
         {
             var clean = Clean(value ?? "", MaxLength);
-            if (clean == _text) { _caret = Math.Min(_caret, _text.Length); return; }
+            if (clean == _text) { _caret = Math.Min(_caret, _text.Length); _anchor = Math.Min(_anchor, _text.Length); return; }
             _text = clean;
-            _caret = _text.Length;
+            _caret = _anchor = _text.Length;
             Refresh();
         }
     }
 
-    /// <summary>Caret position, 0.._text.Length.</summary>
+    /// <summary>Caret position, 0..Text.Length (UTF-16 units, always on a cluster boundary).</summary>
     public int Caret => _caret;
+
+    /// <summary>The selected part of the text (start, length in UTF-16 units); length 0 when nothing is selected.</summary>
+    public (int Start, int Length) Selection => (Math.Min(_anchor, _caret), Math.Abs(_caret - _anchor));
 
     public bool IsFocused => _focused;
 
-    /// <summary>Gives the field focus, with the caret at the end of the text (a field that has focus keeps its caret).</summary>
+    /// <summary>The field is being edited: keys go to it, and Escape ends the edit rather than leaving the screen.</summary>
+    public bool IsEditing => _focused;
+
+    /// <summary>Starts editing with the whole text selected (a field already editing keeps its caret and selection).</summary>
     public void Focus()
     {
         if (!IsActiveAndEnabled) return;
-        if (!_focused) _caret = _text.Length;
+        if (!_focused)
+        {
+            _textBeforeEdit = _text;
+            _anchor = 0;
+            _caret = _text.Length;
+        }
         _focused = true;
+        if (Scene is not null) Input.TextInputWanted = true;
         RestartBlink();
         Refresh();
     }
 
-    /// <summary>Ends editing.</summary>
+    /// <summary>Ends editing and keeps the text.</summary>
     public void Blur()
     {
         if (!_focused) return;
         _focused = false;
         _repeatKey = Key.None;
+        _anchor = _caret;
         if (Scene is not null) Input.TextInputWanted = false;
         Refresh();
+        EditEnded?.Invoke(_text);
+    }
+
+    /// <summary>Ends editing and puts back the text the field held when the edit began.</summary>
+    public void Cancel()
+    {
+        if (!_focused) return;
+        var changed = _text != _textBeforeEdit;
+        _text = _textBeforeEdit;
+        _caret = _anchor = _text.Length;
+        if (changed) Changed?.Invoke(_text);
+        Blur();
     }
 
     public override void OnSwitchOn() => Refresh();
@@ -114,11 +151,23 @@ public sealed class TextField : Behaviour
         Input.TextInputWanted = true;
         var before = _text;
 
-        if (Input.WentDown(Key.Enter)) { Blur(); Submitted?.Invoke(_text); return; }
-        if (Input.WentDown(Key.Escape)) { Blur(); return; }
+        if (Input.WentDown(Key.Enter))
+        {
+            Input.Consume(Key.Enter);
+            Blur();
+            Submitted?.Invoke(_text);
+            return;
+        }
+        if (Input.WentDown(Key.Escape))
+        {
+            Input.Consume(Key.Escape);
+            Cancel();
+            return;
+        }
 
         var ctrl = Input.IsHeld(Key.LeftCtrl) || Input.IsHeld(Key.RightCtrl);
-        if (ctrl && Input.WentDown(Key.V)) Insert(Scene!.Input.Clipboard() ?? "");
+        if (ctrl && Input.WentDown(Key.A)) { _anchor = 0; _caret = _text.Length; RestartBlink(); }
+        else if (ctrl && Input.WentDown(Key.V)) Insert(Scene!.Input.Clipboard() ?? "");
         else if (Input.TypedText.Length > 0) Insert(Input.TypedText);
 
         foreach (var k in EditKeys)
@@ -145,51 +194,82 @@ public sealed class TextField : Behaviour
 
     void Edit(Key k)
     {
+        var shift = Input.IsHeld(Key.LeftShift) || Input.IsHeld(Key.RightShift);
+        var (start, length) = Selection;
         switch (k)
         {
+            case Key.Backspace or Key.Delete when length > 0:
+                DeleteSelection();
+                break;
             case Key.Backspace when _caret > 0:
             {
-                var n = _caret >= 2 && char.IsSurrogatePair(_text[_caret - 2], _text[_caret - 1]) ? 2 : 1;
-                _text = _text.Remove(_caret - n, n);
-                _caret -= n;
+                var from = PreviousBoundary(_text, _caret);
+                _text = _text.Remove(from, _caret - from);
+                _caret = _anchor = from;
                 break;
             }
             case Key.Delete when _caret < _text.Length:
-            {
-                var n = _caret + 1 < _text.Length && char.IsSurrogatePair(_text[_caret], _text[_caret + 1]) ? 2 : 1;
-                _text = _text.Remove(_caret, n);
+                _text = _text.Remove(_caret, NextBoundary(_text, _caret) - _caret);
+                _anchor = _caret;
                 break;
-            }
-            case Key.Left when _caret > 0:
-                _caret -= _caret >= 2 && char.IsSurrogatePair(_text[_caret - 2], _text[_caret - 1]) ? 2 : 1;
+            case Key.Left:
+                // Without Shift, a selection collapses to its edge before the caret moves on.
+                MoveTo(!shift && length > 0 ? start : PreviousBoundary(_text, _caret), shift);
                 break;
-            case Key.Right when _caret < _text.Length:
-                _caret += _caret + 1 < _text.Length && char.IsSurrogatePair(_text[_caret], _text[_caret + 1]) ? 2 : 1;
+            case Key.Right:
+                MoveTo(!shift && length > 0 ? start + length : NextBoundary(_text, _caret), shift);
                 break;
             case Key.Home:
-                _caret = 0;
+                MoveTo(0, shift);
                 break;
             case Key.End:
-                _caret = _text.Length;
+                MoveTo(_text.Length, shift);
                 break;
         }
         RestartBlink();
     }
 
-    void Insert(string typed)
+    void MoveTo(int at, bool extend)
     {
-        var room = MaxLength - _text.Length;
-        if (room <= 0 || typed.Length == 0) return;
-        var add = Clean(typed, room);
-        if (add.Length == 0) return;
-        _text = _text.Insert(_caret, add);
-        _caret += add.Length;
-        RestartBlink();
+        _caret = at;
+        if (!extend) _anchor = at;
     }
 
-    string Clean(string s, int max)
+    void DeleteSelection()
     {
-        var sb = new StringBuilder(Math.Min(s.Length, Math.Max(0, max)));
+        var (start, length) = Selection;
+        if (length == 0) return;
+        _text = _text.Remove(start, length);
+        _caret = _anchor = start;
+    }
+
+    void Insert(string typed)
+    {
+        var add = Clean(typed, int.MaxValue);
+        if (add.Length == 0) return;
+        var (start, length) = Selection;
+        var left = _text[..start];
+        var right = _text[(start + length)..];
+        // The longest start of what was typed that still fits; counted on the joined text, since a
+        // combining mark typed after a letter joins that letter's cluster instead of adding one.
+        var cuts = Boundaries(add);
+        for (var k = cuts.Count - 1; k >= 1; k--)
+        {
+            var piece = add[..cuts[k]];
+            var joined = string.Concat(left, piece, right);
+            if (Clusters(joined) > MaxLength) continue;
+            _text = joined;
+            _caret = _anchor = left.Length + piece.Length;
+            RestartBlink();
+            return;
+        }
+        // Nothing fits: a selection the player typed over still goes, as in any editor.
+        if (length > 0) { DeleteSelection(); RestartBlink(); }
+    }
+
+    string Clean(string s, int maxClusters)
+    {
+        var sb = new StringBuilder(s.Length);
         for (var i = 0; i < s.Length; i++)
         {
             var c = s[i];
@@ -198,15 +278,52 @@ public sealed class TextField : Behaviour
             if (char.IsHighSurrogate(c))
             {
                 if (i + 1 >= s.Length || !char.IsLowSurrogate(s[i + 1])) continue;
-                if (sb.Length + 2 > max) break;
                 sb.Append(c).Append(s[++i]);
                 continue;
             }
             if (char.IsLowSurrogate(c)) continue;
-            if (sb.Length + 1 > max) break;
             sb.Append(c);
         }
-        return sb.ToString();
+        var clean = sb.ToString();
+        return maxClusters == int.MaxValue ? clean : CutToClusters(clean, maxClusters);
+    }
+
+    /// <summary>The first <paramref name="max"/> grapheme clusters of <paramref name="s"/>.</summary>
+    public static string CutToClusters(string s, int max)
+    {
+        if (max <= 0) return "";
+        var at = 0;
+        for (var n = 0; n < max && at < s.Length; n++) at += StringInfo.GetNextTextElementLength(s.AsSpan(at));
+        return at >= s.Length ? s : s[..at];
+    }
+
+    static int Clusters(string s) => new StringInfo(s).LengthInTextElements;
+
+    // Offsets where clusters start, with 0 and the length.
+    static List<int> Boundaries(string s)
+    {
+        var list = new List<int> { 0 };
+        var at = 0;
+        while (at < s.Length)
+        {
+            at += StringInfo.GetNextTextElementLength(s.AsSpan(at));
+            list.Add(at);
+        }
+        return list;
+    }
+
+    static int NextBoundary(string s, int at) => at >= s.Length ? s.Length : at + StringInfo.GetNextTextElementLength(s.AsSpan(at));
+
+    static int PreviousBoundary(string s, int at)
+    {
+        var prev = 0;
+        var i = 0;
+        while (i < at)
+        {
+            prev = i;
+            i += StringInfo.GetNextTextElementLength(s.AsSpan(i));
+        }
+        return prev;
     }
 
     void RestartBlink()
@@ -224,7 +341,7 @@ public sealed class TextField : Behaviour
         var label = labelObject?.GetComponent<TextLabel>();
         if (label is not null)
         {
-            var showPlaceholder = _text.Length == 0 && !_focused;
+            var showPlaceholder = _text.Length == 0;
             var shown = showPlaceholder ? Placeholder : _text;
             if (!ReferenceEquals(label.Text, shown) && FitWidth > 0 && labelObject is not null)
             {
@@ -235,28 +352,42 @@ public sealed class TextField : Behaviour
             label.Text = shown;
             label.Color = showPlaceholder ? TextColor.WithAlpha(TextColor.A * 0.5f) : TextColor;
         }
-        if (Owner.ChildCount > 1)
+        // Measured only when the text, caret or selection moved: a frame with none of these allocates nothing.
+        var moved = !ReferenceEquals(_measuredText, _text) || _measuredCaret != _caret || _measuredAnchor != _anchor;
+        if (_focused && moved && label is not null && labelObject is not null)
         {
-            var caret = Owner.Children[1];
-            caret.SetActive(CaretVisible);
-            // Measured only when the text or the caret moved: a frame with neither allocates nothing.
-            if (_focused && label is not null && labelObject is not null && (!ReferenceEquals(_measuredText, _text) || _measuredCaret != _caret))
+            _measuredText = _text;
+            _measuredCaret = _caret;
+            _measuredAnchor = _anchor;
+            if (Owner.ChildCount > 1)
             {
-                _measuredText = _text;
-                _measuredCaret = _caret;
-                var x = labelObject.LocalPosition.X + CaretOffset(label);
+                var caret = Owner.Children[1];
+                var x = labelObject.LocalPosition.X + Offset(label, _caret);
                 caret.LocalPosition = new Vector3(x, caret.LocalPosition.Y, caret.LocalPosition.Z);
             }
+            if (Owner.ChildCount > 3)
+            {
+                var mark = Owner.Children[3];
+                var (start, length) = Selection;
+                var x0 = labelObject.LocalPosition.X + Offset(label, start);
+                var x1 = labelObject.LocalPosition.X + Offset(label, start + length);
+                mark.LocalPosition = new Vector3((x0 + x1) / 2, mark.LocalPosition.Y, mark.LocalPosition.Z);
+                mark.LocalScale = new Vector2(MathF.Max(x1 - x0, 0.001f), mark.LocalScale.Y);
+            }
         }
+        if (!_focused) _measuredText = null;
+        // The selection mark stands in for the caret while it shows.
+        if (Owner.ChildCount > 1) Owner.Children[1].SetActive(CaretVisible && (Selection.Length == 0 || Owner.ChildCount <= 3));
         if (Owner.ChildCount > 2) Owner.Children[2].SetActive(_focused);
+        if (Owner.ChildCount > 3) Owner.Children[3].SetActive(_focused && Selection.Length > 0);
     }
 
-    // Where the caret stands relative to the label's anchor, world units.
-    float CaretOffset(TextLabel label)
+    // Where offset `at` of the text stands relative to the label's anchor, world units.
+    float Offset(TextLabel label, int at)
     {
         var scale = label.Owner.LocalScale.X;
         var full = Width(_text, label.Size) * scale;
-        var before = Width(_text[.._caret], label.Size) * scale;
+        var before = Width(_text[..at], label.Size) * scale;
         return label.Align switch
         {
             TextAlign.Left => before,

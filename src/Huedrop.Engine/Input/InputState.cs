@@ -212,6 +212,12 @@ public sealed class InputState
     public bool WentDown(Key k) => _wentDown.Contains(k);
     public bool WentUp(Key k) => _wentUp.Contains(k);
 
+    /// <summary>
+    /// Takes a key press for the caller: <see cref="WentDown"/> reads false for it for the rest of this frame,
+    /// so a press that ended a text edit does not also act on the screen behind it.
+    /// </summary>
+    public void Consume(Key k) => _wentDown.Remove(k);
+
     /// <summary>Text typed this frame (already composed by the platform).</summary>
     public string TypedText { get; private set; } = "";
 

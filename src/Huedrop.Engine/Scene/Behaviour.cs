@@ -28,6 +28,8 @@ namespace Huedrop.Engine;
 /// <item>Destroying (<see cref="Scene.Destroy"/>) takes effect at the end of the frame: the object is
 /// switched off (switch-off moments run), its sequences end, and from then on <see cref="SceneObject.Exists"/>
 /// is false. Lists that hold it keep the entry.</item>
+/// <item>When the program ends, the host calls <see cref="Scene.Quit"/> between frames: <see cref="OnQuit"/>
+/// once on every created behaviour, on or off; then it flushes the store.</item>
 /// </list>
 /// A disabled behaviour receives no moment but its creation. Pointer, contact and overlap moments go to
 /// enabled behaviours on objects that are on.
@@ -88,6 +90,13 @@ public abstract class Behaviour : Component
 
     /// <summary>Once per drawn frame, after drawing.</summary>
     public virtual void OnGui() { }
+
+    /// <summary>
+    /// The program is about to end (its window closed, a quit from the system, a terminating signal): the
+    /// last moment to keep what the player changed. Runs once, between frames, on every created behaviour
+    /// whose object still exists, on or off, since a program ends whatever screen shows.
+    /// </summary>
+    public virtual void OnQuit() { }
 
     /// <summary>Starts a delayed sequence on this behaviour; it ends if the object is destroyed or switched off.</summary>
     public Sequence StartSequence(IEnumerator<Wait?> steps) => Owner.Scene!.Sequences.Start(this, steps);

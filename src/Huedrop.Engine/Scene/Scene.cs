@@ -401,6 +401,17 @@ public sealed class Scene
         }
     }
 
+    bool _quitSent;
+
+    /// <summary>Tells every behaviour the program ends (<see cref="Behaviour.OnQuit"/>); only the first call does anything. The host calls it before it flushes the store.</summary>
+    public void Quit()
+    {
+        if (_quitSent) return;
+        _quitSent = true;
+        foreach (var b in _behaviours.ToArray())
+            if (b.Created && b.Owner.Exists) Invoke(b, static x => x.OnQuit());
+    }
+
     void StartPending()
     {
         var n = _behaviours.Count;

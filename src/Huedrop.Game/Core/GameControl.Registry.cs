@@ -11,7 +11,7 @@ public partial class GameControl
     /// <summary>Slots of a top-10 list: the ten best, then the last game.</summary>
     public const int Top10Slots = 11;
 
-    /// <summary>Longest player name, in characters.</summary>
+    /// <summary>Longest player name, in characters as a reader counts them (grapheme clusters).</summary>
     public const int MaxNameLength = 20;
 
     /// <summary>The name of an empty place in a top-10 list.</summary>
@@ -162,19 +162,27 @@ public partial class GameControl
         return cat is not (UnicodeCategory.Control or UnicodeCategory.LineSeparator or UnicodeCategory.ParagraphSeparator);
     }
 
-    /// <summary>A name with the characters a name may not hold left out, cut to <see cref="MaxNameLength"/> (never inside a surrogate pair); blanks are kept.</summary>
+    /// <summary>
+    /// A name with the characters a name may not hold left out (and halves of a character that lost its other
+    /// half), cut to <see cref="MaxNameLength"/> characters as a reader counts them (grapheme clusters, so a
+    /// letter keeps its accents and an emoji its skin tone); blanks are kept.
+    /// </summary>
     public static string CleanName(string? name)
     {
         if (string.IsNullOrEmpty(name)) return "";
-        var sb = new StringBuilder(Math.Min(name.Length, MaxNameLength));
-        foreach (var c in name)
+        var sb = new StringBuilder(name.Length);
+        for (var i = 0; i < name.Length; i++)
         {
-            if (!IsNameChar(c)) continue;
-            if (sb.Length >= MaxNameLength) break;
+            var c = name[i];
+            if (char.IsHighSurrogate(c))
+            {
+                if (i + 1 < name.Length && char.IsLowSurrogate(name[i + 1])) sb.Append(c).Append(name[++i]);
+                continue;
+            }
+            if (char.IsLowSurrogate(c) || !IsNameChar(c)) continue;
             sb.Append(c);
         }
-        if (sb.Length > 0 && char.IsHighSurrogate(sb[^1])) sb.Length--;
-        return sb.ToString();
+        return TextField.CutToClusters(sb.ToString(), MaxNameLength);
     }
 
     // ---- sorting ----

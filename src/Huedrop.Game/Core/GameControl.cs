@@ -193,6 +193,17 @@ public partial class GameControl : Behaviour
         _ALLGameSpeedx = Time.TimeScale;
     }
 
+    /// <summary>
+    /// The program ends: the record is written, so a name typed or a switch flipped since the last screen
+    /// change is not lost (the record is otherwise written only when a screen changes or a result enters a list).
+    /// </summary>
+    public override void OnQuit()
+    {
+        // A keystroke of the last frame may not have reached the name yet.
+        FindSettingsPanel()?.TakeName();
+        PrepareData2Reg();
+    }
+
     TextValues? FindSettingsPanel()
     {
         foreach (var root in Scene!.Roots)

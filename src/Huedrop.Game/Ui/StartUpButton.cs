@@ -56,6 +56,8 @@ public class StartUpButton : Behaviour
             else fadeOut?.TransitionTo(5);
             if (music) gc._MusicOff = !off;
             else gc._SoundFXOff = !off;
+            // Written at once: a switch flipped and the window closed must stay flipped.
+            gc._ActionSelect(ActionCode.SaveRecord, ActionCode.NoPlayer);
         }
 
         if (_ButtonNumber == MenuButtonNumber.ListSwitch)

@@ -18,6 +18,8 @@ public class TextValues : Behaviour
     public MixerSnapshot? StartMusicOff;
     public MixerSnapshot? StartSoundOff;
 
+    TextField? _watched;
+
     public override void OnCreate()
     {
         _GameControlScript ??= GameControl.FindIn(Scene);
@@ -30,6 +32,33 @@ public class TextValues : Behaviour
         _BntMusic = ChildOf(ChildOf(Owner, 3), 0);
         _BntInput = ChildOf(Owner, 4);
         _BntSFX = ChildOf(ChildOf(Owner, 5), 0);
+        WatchField();
+    }
+
+    // Leaving the field writes the record: a name typed and then the window closed is not lost.
+    void WatchField()
+    {
+        var field = _BntInput?.GetComponent<TextField>();
+        if (field is null || ReferenceEquals(field, _watched)) return;
+        if (_watched is not null) _watched.EditEnded -= OnEditEnded;
+        _watched = field;
+        field.EditEnded += OnEditEnded;
+    }
+
+    void OnEditEnded(string text)
+    {
+        var gc = _GameControlScript;
+        if (gc is null || !RunUpdate) return;
+        gc._PlayerUserName = text;
+        gc._ActionSelect(ActionCode.SaveRecord, ActionCode.NoPlayer);
+    }
+
+    /// <summary>Copies the field's text into the player's name now, as the next frame would (once the panel has filled the field).</summary>
+    public void TakeName()
+    {
+        var gc = _GameControlScript;
+        if (_TextNumber != PanelNumber.Settings || gc is null || !RunUpdate) return;
+        if (_BntInput?.GetComponent<TextField>() is { } field) gc._PlayerUserName = field.Text;
     }
 
     public override void OnSwitchOn()

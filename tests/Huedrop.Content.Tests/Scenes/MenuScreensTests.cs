@@ -133,7 +133,7 @@ public class MenuScreensTests
     }
 
     [Fact]
-    public void Releasing_the_music_switch_fades_the_music_out_over_five_seconds_and_the_flag_is_saved_at_the_next_screen_change()
+    public void Releasing_the_music_switch_fades_the_music_out_over_five_seconds_and_saves_the_flag_at_once()
     {
         var f = new MenuSceneFixture();
         f.Tap(f.Button(1));
@@ -146,13 +146,12 @@ public class MenuScreensTests
         Assert.Equal(AudioMixer.SilentDb, f.Mixer.GetParameter(MusicVolume));
         Assert.Equal(0, f.Mixer.GetParameter(SfxVolume));
         Assert.True(f.Screen("MusicSwitch").Children[0].GetComponent<ButtonsViews>()!._ButtonTopOff);
-        Assert.Equal(0, f.Store.GetInt("MusicOff"));
+        Assert.Equal(1, f.Store.GetInt("MusicOff"));
 
         f.Tap(f.Button(10));
         f.Seconds(3.1f);
         Assert.Equal(0, f.Mixer.GetParameter(MusicVolume));
         f.Tap(f.Button(11));
-        f.Tap(f.Button(4));
         Assert.Equal((0, 1), (f.Store.GetInt("MusicOff"), f.Store.GetInt("SoundOff")));
     }
 

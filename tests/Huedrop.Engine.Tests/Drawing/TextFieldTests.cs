@@ -71,32 +71,99 @@ public class TextFieldTests
         Assert.False(f.Input.TextInputWanted);
 
         f.Click(f.FieldPoint);
-        Assert.True(f.Field.IsFocused);
+        Assert.True(f.Field.IsEditing);
         Assert.True(f.FocusFrame.ActiveSelf);
         Assert.True(f.Input.TextInputWanted);
-        Assert.Equal("", f.Label.Text);
+        // Empty, the placeholder stays, dimmed, while editing too.
+        Assert.Equal("Your name", f.Label.Text);
+        Assert.Equal(0.5f, f.Label.Color.A, 3);
+        f.Type("Ann");
+        Assert.Equal(("Ann", 1f), (f.Label.Text, f.Label.Color.A));
 
+        var ended = new List<string>();
+        f.Field.EditEnded += ended.Add;
         f.Click(f.Elsewhere);
         Assert.False(f.Field.IsFocused);
         Assert.False(f.Input.TextInputWanted);
         Assert.False(f.FocusFrame.ActiveSelf);
+        Assert.Equal(["Ann"], ended);
+    }
+
+    // Runs after the field in the frame and notes what the screen behind it would see.
+    sealed class KeyWatcher : Behaviour
+    {
+        public int EscapesSeen, EntersSeen;
+
+        public override void OnFrame()
+        {
+            if (Input.WentDown(Key.Escape)) EscapesSeen++;
+            if (Input.WentDown(Key.Enter)) EntersSeen++;
+        }
     }
 
     [Theory]
-    [InlineData("Enter")]
-    [InlineData("Escape")]
-    [InlineData("switch-off")]
-    public void Enter_Escape_and_switching_off_end_the_focus(string how)
+    [InlineData("Enter", "Ann")]
+    [InlineData("Escape", "Player Name")]
+    [InlineData("click-elsewhere", "Ann")]
+    [InlineData("switch-off", "Ann")]
+    public void Focus_selects_everything_so_typing_replaces_it_and_only_Escape_puts_the_old_text_back(string how, string kept)
     {
-        var f = new Fixture("Ann");
-        f.Field.Focus();
+        var f = new Fixture("Player Name");
+        var watcher = f.Scene.Create("Watcher").AddComponent(new KeyWatcher());
         f.Step();
+        var ended = new List<string>();
+        f.Field.EditEnded += ended.Add;
+
+        f.Click(f.FieldPoint);
+        Assert.Equal((0, "Player Name".Length), f.Field.Selection);
+        f.Type("Ann");
+        Assert.Equal(("Ann", 3, 0), (f.Field.Text, f.Field.Caret, f.Field.Selection.Length));
         Assert.True(f.Input.TextInputWanted);
-        if (how == "switch-off") f.Field.Owner.SetActive(false);
-        else f.Tap(how == "Enter" ? Key.Enter : Key.Escape);
-        Assert.False(f.Field.IsFocused);
+
+        switch (how)
+        {
+            case "Enter": f.Tap(Key.Enter); break;
+            case "Escape": f.Tap(Key.Escape); break;
+            case "click-elsewhere": f.Click(f.Elsewhere); break;
+            default: f.Field.Owner.SetActive(false); break;
+        }
+        Assert.False(f.Field.IsEditing);
         Assert.False(f.Input.TextInputWanted);
-        Assert.Equal("Ann", f.Field.Text);
+        Assert.Equal(kept, f.Field.Text);
+        Assert.Equal([kept], ended);
+        // The key that ended the edit was the field's: the screen behind it never saw it.
+        Assert.Equal((0, 0), (watcher.EscapesSeen, watcher.EntersSeen));
+        if (how is "Enter" or "Escape")
+        {
+            // Pressed again, with the edit over, the key is the screen's.
+            f.Tap(how == "Enter" ? Key.Enter : Key.Escape);
+            Assert.Equal(1, watcher.EscapesSeen + watcher.EntersSeen);
+        }
+    }
+
+    [Fact]
+    public void Ctrl_A_selects_all_and_Shift_extends_a_selection_that_typing_and_deleting_replace()
+    {
+        var f = new Fixture("Qelto Band");
+        f.Field.Focus();
+        f.Tap(Key.End);
+        Assert.Equal((10, 0), (f.Field.Caret, f.Field.Selection.Length));
+        f.Tap(Key.Left, Key.LeftShift);
+        f.Tap(Key.Left, Key.LeftShift);
+        Assert.Equal((8, 2), f.Field.Selection);
+        f.Type("ll");
+        Assert.Equal("Qelto Ball", f.Field.Text);
+        f.Tap(Key.Home, Key.RightShift);
+        f.Tap(Key.Delete);
+        Assert.Equal("", f.Field.Text);
+        f.Type("Ann");
+        f.Tap(Key.A, Key.LeftCtrl);
+        Assert.Equal((0, 3), f.Field.Selection);
+        f.Tap(Key.Right); // collapses to the selection's end
+        Assert.Equal((3, 0), (f.Field.Caret, f.Field.Selection.Length));
+        f.Tap(Key.A, Key.RightCtrl);
+        f.Type("Zoë");
+        Assert.Equal("Zoë", f.Field.Text);
     }
 
     [Fact]
@@ -104,6 +171,7 @@ public class TextFieldTests
     {
         var f = new Fixture("Qelto");
         f.Field.Focus();
+        f.Tap(Key.End);
         f.Type(" Band");
         Assert.Equal(("Qelto Band", 10), (f.Field.Text, f.Field.Caret));
         f.Tap(Key.Home);
@@ -121,11 +189,31 @@ public class TextFieldTests
         Assert.Equal(("elto Band", 9), (f.Field.Text, f.Field.Caret));
     }
 
+    [Theory]
+    [InlineData("Zoe\u0308!", 3)]          // e with a combining diaeresis is one step
+    [InlineData("a\U0001F44D\U0001F3FDb", 1)] // so is a thumbs-up with its skin tone
+    [InlineData("李雷", 0)]
+    public void The_caret_and_deletes_step_over_whole_characters(string escaped, int cutAt)
+    {
+        var text = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        var f = new Fixture(text);
+        f.Field.Focus();
+        f.Tap(Key.Home);
+        for (var i = 0; i <= cutAt; i++) f.Tap(Key.Right);
+        var elements = System.Globalization.StringInfo.ParseCombiningCharacters(text);
+        var end = cutAt + 1 < elements.Length ? elements[cutAt + 1] : text.Length;
+        Assert.Equal(end, f.Field.Caret);
+        f.Tap(Key.Backspace);
+        Assert.Equal(text.Remove(elements[cutAt], end - elements[cutAt]), f.Field.Text);
+        Assert.Equal(elements[cutAt], f.Field.Caret);
+    }
+
     [Fact]
     public void A_held_key_repeats_after_a_pause()
     {
         var f = new Fixture("abcdefghij");
         f.Field.Focus();
+        f.Tap(Key.End);
         f.Input.KeyDown(Key.Backspace);
         f.Step(20); // a third of a second: one delete only
         Assert.Equal("abcdefghi", f.Field.Text);
@@ -138,25 +226,44 @@ public class TextFieldTests
         Assert.Equal(left, f.Field.Text);
     }
 
+    // Typed over the selected default, pasted over it, and set from code: the same cap of twenty
+    // characters as a reader counts them, none cut in half, the list separator and controls kept out.
     [Theory]
+    [InlineData("Ann", "Ann")]
+    [InlineData("Łukasz", "Łukasz")]
+    [InlineData("Zoe\u0308", "Zoe\u0308")]                       // 4 units, 3 characters
+    [InlineData("李雷", "李雷")]
+    [InlineData("\U0001F44D\U0001F3FD", "\U0001F44D\U0001F3FD")] // an emoji with a skin tone: one character
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123", "abcdefghijklmnopqrst")] // 30 in, 20 kept
+    [InlineData("1234567890123456789\U0001F44D\U0001F3FDx", "1234567890123456789\U0001F44D\U0001F3FD")]
+    [InlineData("12345678901234567890\u0308x", "12345678901234567890\u0308")] // the mark joins the 20th character
+    [InlineData("李雷李雷李雷李雷李雷李雷李雷李雷李雷李雷李雷", "李雷李雷李雷李雷李雷李雷李雷李雷李雷李雷")]
     [InlineData("a|b", "ab")]
     [InlineData("tab\there\r\nnew", "tabherenew")]
-    [InlineData("123456789012345678901234", "12345678901234567890")]
     [InlineData("\u0007", "")]
-    [InlineData("Zoë 🦊", "Zoë 🦊")]
-    [InlineData("1234567890123456789🦊", "1234567890123456789")] // a pair that does not fit is not split
-    public void Typed_and_pasted_text_is_filtered_and_capped_at_twenty(string typed, string expected)
+    [InlineData("x\\uD83D", "x")] // half a pair (escaped: the test runner cannot carry one)
+    public void Typed_pasted_and_set_text_is_filtered_and_capped_at_twenty_characters(string typedEscaped, string expectedEscaped)
     {
-        var typedField = new Fixture();
-        typedField.Field.Focus();
-        typedField.Type(typed);
-        Assert.Equal(expected, typedField.Field.Text);
+        var typed = System.Text.RegularExpressions.Regex.Unescape(typedEscaped);
+        var expected = System.Text.RegularExpressions.Regex.Unescape(expectedEscaped);
 
-        var pasted = new Fixture();
+        var typedField = new Fixture("Player Name");
+        typedField.Click(typedField.FieldPoint);
+        typedField.Type(typed);
+        // Typing nothing typeable leaves the selected text as it was.
+        var replaced = expected.Length > 0 ? expected : "Player Name";
+        Assert.Equal(replaced, typedField.Field.Text);
+
+        var pasted = new Fixture("Player Name");
         pasted.Input.Clipboard = () => typed;
         pasted.Field.Focus();
         pasted.Tap(Key.V, Key.LeftCtrl);
-        Assert.Equal(expected, pasted.Field.Text);
+        Assert.Equal(replaced, pasted.Field.Text);
+
+        var set = new Fixture();
+        set.Field.Text = typed;
+        Assert.Equal(expected, set.Field.Text);
+        Assert.InRange(new System.Globalization.StringInfo(set.Field.Text).LengthInTextElements, 0, 20);
     }
 
     [Fact]
@@ -165,7 +272,7 @@ public class TextFieldTests
         var f = new Fixture("0123456789abcdef");
         f.Input.Clipboard = () => "XYZ|WV";
         f.Field.Focus();
-        f.Tap(Key.Home);
+        f.Tap(Key.Home); // ends the select-all
         f.Tap(Key.V, Key.RightCtrl);
         Assert.Equal("XYZW0123456789abcdef", f.Field.Text);
         f.Input.Clipboard = () => null;
@@ -218,7 +325,7 @@ public class TextFieldTests
         f.Field.FitWidth = 3;
         f.Field.Measure = (s, em) => s.Length * em * 0.5f;
         f.Field.Focus();
-        f.Step();
+        f.Tap(Key.End);
         Assert.Equal(1, f.Label.Owner.LocalScale.X);
         f.Type(new string('W', 17));
         var k = f.Label.Owner.LocalScale.X;

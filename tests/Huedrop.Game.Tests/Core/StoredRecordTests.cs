@@ -104,6 +104,38 @@ public class StoredRecordTests
         Assert.Equal(11, c._Top10ClassicName.Count);
     }
 
+    // The cap counts characters as a reader sees them: none is cut in half, none lost below twenty.
+    [Theory]
+    [InlineData("Łukasz", "Łukasz")]
+    [InlineData("Zoe\u0308", "Zoe\u0308")]
+    [InlineData("李雷", "李雷")]
+    [InlineData("\U0001F44D\U0001F3FD Ann", "\U0001F44D\U0001F3FD Ann")]
+    [InlineData("abcdefghijklmnopqrstuvwxyz0123", "abcdefghijklmnopqrst")]
+    [InlineData("1234567890123456789\U0001F44D\U0001F3FD", "1234567890123456789\U0001F44D\U0001F3FD")]
+    [InlineData("1234567890123456789e\u0308\u0301", "1234567890123456789e\u0308\u0301")]
+    [InlineData("a\\uDC00b|c", "abc")] // a lone half (escaped: the test runner cannot carry one) and the separator
+    public void Names_in_any_script_round_trip_through_the_store_and_both_lists(string escaped, string expectedEscaped)
+    {
+        var name = System.Text.RegularExpressions.Regex.Unescape(escaped);
+        var expected = System.Text.RegularExpressions.Regex.Unescape(expectedEscaped);
+        Assert.Equal(expected, GameControl.CleanName(name));
+
+        var store = new MemoryStore();
+        var c = new ControlFixture(store).Control;
+        c._PlayerUserName = name;
+        c._ScoreCounter[0] = 7;
+        c._ActionSelect(4, -1);
+        c._ScoreCounterArena[2] = 9;
+        c._ActionSelect(5, 2);
+
+        var d = new ControlFixture(store).Control;
+        Assert.Equal(expected, d._PlayerUserName);
+        Assert.Equal((expected, expected), (d._Top10ClassicName[0], d._Top10ClassicName[10]));
+        Assert.Equal((expected, expected), (d._Top10ArenaName[0], d._Top10ArenaName[10]));
+        Assert.Equal(11, d._Top10ArenaName.Count);
+        Assert.Equal(11, store.GetString("ClassicName").Split('|').Length);
+    }
+
     [Fact]
     public void Missing_keys_and_wrong_types_start_the_game_and_the_next_write_stores_a_clean_record()
     {

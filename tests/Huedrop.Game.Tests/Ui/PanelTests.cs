@@ -83,6 +83,9 @@ public class PanelTests
         Assert.Equal("Player Name", s.Field.Text);
 
         s.Field.Focus();
+        f.Scene.Input.KeyDown(Key.End);
+        f.Step();
+        f.Scene.Input.KeyUp(Key.End);
         f.Scene.Input.KeyDown(Key.Backspace);
         f.Step();
         f.Scene.Input.KeyUp(Key.Backspace);
@@ -98,5 +101,57 @@ public class PanelTests
         Assert.Equal("Bo", s.Field.Text);
         f.Step();
         Assert.Equal("Bo", f.Control._PlayerUserName);
+    }
+
+    [Theory]
+    [InlineData("Enter", "Łukasz")]
+    [InlineData("Escape", "Player Name")]
+    [InlineData("press-elsewhere", "Łukasz")]
+    [InlineData("panel-closed", "Łukasz")]
+    public void Ending_an_edit_writes_the_record_whatever_ended_it(string how, string stored)
+    {
+        var f = new MenuFixture();
+        var s = SettingsPanel(f);
+        f.Step();
+        f.Control.ScenesActive(f.Control._Scene_Menu, true, true);
+        f.Step();
+        var flushes = f.Store.Flushes;
+
+        s.Field.Focus();
+        f.Scene.Input.TypeText("Łukasz"); // replaces the selected default
+        f.Step();
+        Assert.Equal(flushes, f.Store.Flushes); // typing alone writes nothing
+        switch (how)
+        {
+            case "Enter": f.Scene.Input.KeyDown(Key.Enter); break;
+            case "Escape": f.Scene.Input.KeyDown(Key.Escape); break;
+            case "press-elsewhere": f.Scene.Input.MouseDown(new System.Numerics.Vector2(5, 5)); break;
+            default: f.Control.ScenesActive(f.Control._Scene_Menu, false, true); break;
+        }
+        f.Step();
+        Assert.Equal(stored, f.Control._PlayerUserName);
+        Assert.Equal(stored, f.Store.GetString("PlayerName"));
+        Assert.True(f.Store.Flushes > flushes);
+    }
+
+    [Fact]
+    public void Quitting_writes_the_record_with_a_name_typed_in_the_last_frame_and_the_switches()
+    {
+        var f = new MenuFixture();
+        var s = SettingsPanel(f);
+        f.Step();
+        f.Control.ScenesActive(f.Control._Scene_Menu, true, true);
+        f.Step();
+        s.Field.Focus();
+        f.Step();
+        f.Control._SoundFXOff = true;
+        // The keystroke reaches the field, but the program ends before the panel's next frame copies it.
+        s.Field.Text = "李雷";
+        f.Scene.Quit();
+        Assert.Equal("李雷", f.Store.GetString("PlayerName"));
+        Assert.Equal(1, f.Store.GetInt("SoundOff"));
+        var flushes = f.Store.Flushes;
+        f.Scene.Quit(); // once only
+        Assert.Equal(flushes, f.Store.Flushes);
     }
 }

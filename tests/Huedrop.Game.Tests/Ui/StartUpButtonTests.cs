@@ -12,8 +12,8 @@ public class StartUpButtonTests
     [InlineData(9, 0, "", -1, true, true)]
     [InlineData(0, 0, "start", -1, false, false)]
     [InlineData(-4, 0, "start", -1, false, false)]
-    [InlineData(10, 0, "start", -1, false, false)]
-    [InlineData(11, 0, "start", -1, false, false)]
+    [InlineData(10, 0, "start", -1, true, false)] // a switch writes the record at once
+    [InlineData(11, 0, "start", -1, true, false)]
     [InlineData(12, 0, "start", -1, false, false)]
     public void A_release_changes_screen_by_number(int number, int page, string groupsOn, int clip, bool saved, bool animates)
     {
@@ -60,8 +60,8 @@ public class StartUpButtonTests
         var (music, _) = f.AddButton(f.Groups["start"], 10);
         f.Step();
         music.OnPointerRelease();
+        Assert.Equal(1, f.Store.GetInt("MusicOff")); // the switch itself writes it: a close right after keeps it
         f.Control._PlayerUserName = "Ann";
-        Assert.Equal(0, f.Store.GetInt("MusicOff")); // not saved by the switch itself
         toMenu.OnPointerRelease();
         Assert.Equal(1, f.Store.GetInt("MusicOff"));
         Assert.Equal("Ann", f.Store.GetString("PlayerName"));
