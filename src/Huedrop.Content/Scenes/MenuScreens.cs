@@ -50,10 +50,8 @@ public static class MenuScreens
     /// <summary>Width of a text in world units at an em size, in the face the glyph atlas is painted from.</summary>
     public static float MeasureText(string text, float size, bool bold = true) => ArtFonts.MeasureText(text, size, bold);
 
-    /// <summary>A character a name may hold and the glyph atlas can draw; anything else would show as "?".</summary>
-    public static bool IsTypeable(char c) => GameControl.IsNameChar(c) && Drawable.Contains(c);
-
-    static readonly HashSet<char> Drawable = [.. ContentManifest.Characters];
+    /// <summary>A character a name may hold. Any script goes: a glyph the atlas lacks is painted the first time it shows.</summary>
+    public static bool IsTypeable(char c) => GameControl.IsNameChar(c);
 
     sealed class Builder(MainSceneContext ctx)
     {

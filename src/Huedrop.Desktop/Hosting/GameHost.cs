@@ -105,14 +105,47 @@ sealed unsafe class GameHost : IScriptHost
         }
 
         if (!StartSdl(out var code)) return code;
+        var signals = CatchSignals();
         try
         {
             return RunLoaded(script);
         }
         finally
         {
+            foreach (var s in signals) s.Dispose();
             Shutdown();
         }
+    }
+
+    volatile bool _signalled;
+
+    /// <summary>Set once a terminating signal (Ctrl+C, SIGTERM, a closed terminal) asked the program to end.</summary>
+    public bool Signalled => _signalled;
+
+    // Ctrl+C, SIGTERM and a closed terminal end the run like a window close, after this frame, so the
+    // record is written; without this the runtime would end the process on the spot and lose it.
+    List<System.Runtime.InteropServices.PosixSignalRegistration> CatchSignals()
+    {
+        var list = new List<System.Runtime.InteropServices.PosixSignalRegistration>();
+        foreach (var signal in (ReadOnlySpan<System.Runtime.InteropServices.PosixSignal>)[
+            System.Runtime.InteropServices.PosixSignal.SIGINT,
+            System.Runtime.InteropServices.PosixSignal.SIGTERM,
+            System.Runtime.InteropServices.PosixSignal.SIGHUP])
+        {
+            try
+            {
+                list.Add(System.Runtime.InteropServices.PosixSignalRegistration.Create(signal, context =>
+                {
+                    context.Cancel = true;
+                    _signalled = true;
+                }));
+            }
+            catch (PlatformNotSupportedException)
+            {
+                // A platform without that signal cannot send it either.
+            }
+        }
+        return list;
     }
 
     bool StartSdl(out int code)
@@ -232,6 +265,7 @@ sealed unsafe class GameHost : IScriptHost
         while (!_quit)
         {
             PollEvents();
+            if (_signalled) _quit = true;
             if (_quit) break;
 
             director.Update();
@@ -273,6 +307,8 @@ sealed unsafe class GameHost : IScriptHost
 
         if (_options.ScreenshotPath is { } final && !_finalShotTaken) SaveFinalShot(director.Current!, final);
         director.WaitForPreparation();
+        // However the run ended, the game keeps what the player changed before the store is flushed.
+        director.Current?.Quit();
         // A failure has said so already, once for each kind of it.
         store.Flush();
         // A recording should hold everything the run played; a real or dummy device need not wait.
@@ -292,6 +328,7 @@ sealed unsafe class GameHost : IScriptHost
             switch (e.Type)
             {
                 case SDL_EventType.SDL_EVENT_QUIT:
+                case SDL_EventType.SDL_EVENT_TERMINATING:
                 case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
                     _quit = true;
                     continue;
@@ -451,6 +488,15 @@ sealed unsafe class GameHost : IScriptHost
     void IScriptHost.Screenshot(string path) => _shotsThisFrame.Add(path);
 
     void IScriptHost.Quit() => _quit = true;
+
+    void IScriptHost.CloseWindow()
+    {
+        // The very event a window manager sends for the close button, so a script tests that path.
+        var e = new SDL_Event();
+        e.window.type = SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED;
+        e.window.windowID = SDL_GetWindowID(_window);
+        if (!SDL_PushEvent(&e)) _err.WriteLine($"script: could not ask the window to close ({SDL_GetError()})");
+    }
 
     /// <summary>Ends the run after the current frame, as a window close would.</summary>
     public void Stop() => _quit = true;

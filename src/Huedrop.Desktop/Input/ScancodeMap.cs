@@ -30,8 +30,20 @@ static class ScancodeMap
 
     public static Key FromScancode(SDL_Scancode sc) => (uint)sc < (uint)ToKey.Length ? ToKey[(int)sc] : Key.None;
 
+    // The short names people write for keys.
+    static readonly Dictionary<string, Key> Aliases = new(StringComparer.OrdinalIgnoreCase)
+    {
+        ["LShift"] = Key.LeftShift, ["RShift"] = Key.RightShift, ["Shift"] = Key.LeftShift,
+        ["LCtrl"] = Key.LeftCtrl, ["RCtrl"] = Key.RightCtrl, ["Ctrl"] = Key.LeftCtrl, ["Control"] = Key.LeftCtrl,
+        ["LControl"] = Key.LeftCtrl, ["RControl"] = Key.RightCtrl,
+        ["LAlt"] = Key.LeftAlt, ["RAlt"] = Key.RightAlt, ["Alt"] = Key.LeftAlt,
+        ["Esc"] = Key.Escape, ["Return"] = Key.Enter, ["Enter"] = Key.Enter,
+        ["Del"] = Key.Delete, ["BS"] = Key.Backspace, ["PgUp"] = Key.PageUp, ["PgDn"] = Key.PageDown,
+    };
+
     /// <summary>
-    /// A key by name: the engine's own names ("Q", "Slash", "LeftShift", "D1") or SDL's scancode names
+    /// A key by name: the engine's own names ("Q", "Slash", "LeftShift", "D1"), the usual short names
+    /// ("LShift", "LCtrl", "Esc", "Enter" or "Return", "Del", "PgUp") or SDL's scancode names
     /// ("/", "Left Shift", "Return", "1"), in any case. False for a key the game cannot see.
     /// </summary>
     public static bool TryParse(string name, out Key key)
@@ -39,6 +51,7 @@ static class ScancodeMap
         key = Key.None;
         name = name.Trim();
         if (name.Length == 0) return false;
+        if (Aliases.TryGetValue(name, out key)) return true;
         if (char.IsLetter(name[0]) && Enum.TryParse(name, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key)) return true;
         var sc = SDL3.SDL_GetScancodeFromName(name);
         key = FromScancode(sc);

@@ -10,7 +10,7 @@ enum ScriptAction
     FingerDown, FingerMove, FingerUp,
     KeyDown, KeyUp, KeyTap,
     Tap, TapButton, FingerDownButton, FingerUpButton,
-    Text, Screenshot, Quit,
+    Text, Screenshot, Quit, Close,
 }
 
 /// <summary>
@@ -160,9 +160,9 @@ static class Script
                 if (args.Trim().Length == 0) { why = "screenshot takes a file name"; return false; }
                 command = Make(ScriptAction.Screenshot) with { Argument = args.Trim() };
                 return true;
-            case "quit":
-                if (words.Length != 0) { why = "quit takes nothing"; return false; }
-                command = Make(ScriptAction.Quit);
+            case "quit" or "close":
+                if (words.Length != 0) { why = $"{action} takes nothing"; return false; }
+                command = Make(action == "quit" ? ScriptAction.Quit : ScriptAction.Close);
                 return true;
             default:
                 why = $"unknown action {Piece(action)}";

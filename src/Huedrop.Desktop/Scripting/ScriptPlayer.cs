@@ -10,6 +10,8 @@ interface IScriptHost
     void Key(Key key, bool down);
     void Screenshot(string path);
     void Quit();
+    /// <summary>Asks for the window to close the way its close button does (through the platform's event queue).</summary>
+    void CloseWindow();
 }
 
 /// <summary>
@@ -92,6 +94,7 @@ sealed class ScriptPlayer(IReadOnlyList<ScriptCommand> commands, IScriptHost hos
             }
             case ScriptAction.Screenshot: host.Screenshot(c.Argument); break;
             case ScriptAction.Quit: host.Quit(); break;
+            case ScriptAction.Close: host.CloseWindow(); break;
         }
     }
 

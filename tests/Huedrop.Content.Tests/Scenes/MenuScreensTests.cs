@@ -231,9 +231,12 @@ public class MenuScreensTests
     [InlineData('|', false)]
     [InlineData('\t', false)]
     [InlineData('\u2028', false)]
-    [InlineData('\uD83E', false)] // half of an emoji the glyph atlas cannot draw
-    [InlineData('\u4E2D', false)]
-    public void The_name_field_takes_only_characters_a_name_may_hold_and_the_atlas_can_draw(char c, bool typeable) =>
+    [InlineData('Ł', true)]
+    [InlineData('Ω', true)]
+    [InlineData('Ж', true)]
+    [InlineData('\uD83E', true)] // half of an emoji: the field keeps it only with its other half
+    [InlineData('\u4E2D', true)]
+    public void The_name_field_takes_every_character_a_name_may_hold_in_any_script(char c, bool typeable) =>
         Assert.Equal(typeable, MenuScreens.IsTypeable(c));
 
     [Fact]

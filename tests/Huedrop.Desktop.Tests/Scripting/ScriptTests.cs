@@ -30,6 +30,7 @@ public class ScriptTests
         { "50 key-down Q", "KeyDown", "" },
         { "60 key-up Q", "KeyUp", "" },
         { "71 key-tap Backspace", "KeyTap", "" },
+        { "95 close", "Close", "" },
         { "35 tap Small_Glass3", "Tap", "Small_Glass3" },
         { "36 tap-button StartUpButton 2", "TapButton", "StartUpButton" },
         { "37 finger-down-button TouchButton 0 5", "FingerDownButton", "TouchButton" },
@@ -56,6 +57,15 @@ public class ScriptTests
     [InlineData("50 key-down return", Key.Enter)]
     [InlineData("50 key-down PageDown", Key.PageDown)]
     [InlineData("50 key-down 7", Key.D7)]
+    [InlineData("50 key-down LShift", Key.LeftShift)]
+    [InlineData("50 key-down rshift", Key.RightShift)]
+    [InlineData("50 key-down LCtrl", Key.LeftCtrl)]
+    [InlineData("50 key-down RCtrl", Key.RightCtrl)]
+    [InlineData("50 key-down LAlt", Key.LeftAlt)]
+    [InlineData("50 key-tap Esc", Key.Escape)]
+    [InlineData("50 key-tap Enter", Key.Enter)]
+    [InlineData("50 key-tap Return", Key.Enter)]
+    [InlineData("50 key-tap Del", Key.Delete)]
     public void Keys_are_named_as_the_engine_or_SDL_names_them(string line, Key key) => Assert.Equal(key, One(line).Key);
 
     [Fact]
