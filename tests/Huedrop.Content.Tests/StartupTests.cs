@@ -7,7 +7,7 @@ namespace Huedrop.Content.Tests;
 public class StartupTests
 {
     [Fact]
-    public void The_loading_thread_makes_everything_the_main_scene_uses_and_the_swap_makes_nothing()
+    public void The_loading_thread_makes_everything_the_main_scene_uses_and_after_the_swap_only_a_typed_glyph_is_painted()
     {
         var services = new SceneServices { Store = new MemoryStore(), Seed = 1, Log = new ErrorLog { Output = null } };
         var startup = new Startup(services) { PixelsPerUnit = 20 };
@@ -47,6 +47,24 @@ public class StartupTests
         Assert.NotEmpty(clips);
         foreach (var c in clips)
             Assert.True(clipsBefore.Contains(c), $"clip {c.Name} is not one the preparation made");
+
+        // Every text the screens show is in the prepared glyphs; the one thing painted later is a
+        // character a player types that the atlas lacks, once.
+        foreach (var label in Labels(scene))
+            foreach (var set in new[] { atlas.Regular, atlas.Bold })
+                set.Measure(label);
+        Assert.Equal((0, 0), (atlas.Regular.LateCount, atlas.Bold.LateCount));
+        atlas.NewFrame!();
+        atlas.Regular.TryGet("Ł", out _);
+        atlas.Regular.TryGet("Ł", out _);
+        Assert.Equal((1, 0), (atlas.Regular.LateCount, atlas.Bold.LateCount));
+    }
+
+    static IEnumerable<string> Labels(Scene scene)
+    {
+        foreach (var root in scene.Roots)
+            foreach (var o in root.SelfAndDescendants())
+                if (o.GetComponent<TextLabel>() is { } label && label.Text.Length > 0) yield return label.Text;
     }
 
     // Every sprite and clip the scene can reach from its objects: components, templates kept in

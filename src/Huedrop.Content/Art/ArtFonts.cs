@@ -31,7 +31,31 @@ public static class ArtFonts
         if (string.IsNullOrEmpty(text)) return 0;
         var font = bold ? BoldMeasure.Value : RegularMeasure.Value;
         // One font per face, shared by every caller; an SKFont is not safe to use from two threads at once.
-        lock (font) return font.MeasureText(text) / MeasureEm * size;
+        if (text.AsSpan().IndexOfAnyExceptInRange(' ', '\u00FF') < 0) lock (font) return font.MeasureText(text) / MeasureEm * size;
+
+        // Other scripts: each character as the atlas paints it, in whichever system face has it.
+        var face = Face(bold);
+        var width = 0f;
+        var clusters = System.Globalization.StringInfo.GetTextElementEnumerator(text);
+        while (clusters.MoveNext())
+        {
+            var cluster = clusters.GetTextElement();
+            var (drawnFace, drawn) = GlyphFallback.Resolve(face, cluster) ?? (face, "?");
+            var f = MeasureFont(drawnFace);
+            lock (f) width += f.MeasureText(drawn);
+        }
+        return width / MeasureEm * size;
+    }
+
+    static readonly Dictionary<IntPtr, SKFont> OtherMeasures = [];
+
+    static SKFont MeasureFont(SKTypeface face)
+    {
+        lock (OtherMeasures)
+        {
+            if (!OtherMeasures.TryGetValue(face.Handle, out var f)) OtherMeasures[face.Handle] = f = new SKFont(face, MeasureEm);
+            return f;
+        }
     }
 
     const float MeasureEm = 100;

@@ -172,12 +172,23 @@ public static class ArtPainter
             var bold = new GlyphSet();
             layout.FillGlyphs(0, regular);
             layout.FillGlyphs(1, bold);
-            var atlas = new Atlas(new TextureImage(layout.Width, layout.Height, pixels), extra, regular, bold) { PixelsPerUnit = ppu };
+            var image = new TextureImage(layout.Width, layout.Height, pixels);
+            var faces = ContentManifest.Faces;
+            var late = new LiveGlyphs(image, layout.LateStrip, layout.EmPixels, [(regular, faces[0]), (bold, faces[1])]);
+            regular.Source = late;
+            bold.Source = late;
+            // Here, on the loading thread: the system's font matching and a face's first glyph are slow.
+            foreach (var face in faces) GlyphFallback.Warm(face);
+            LiveGlyphs.Warm(faces, layout.EmPixels);
+            var atlas = new Atlas(image, extra, regular, bold) { PixelsPerUnit = ppu, NewFrame = late.NewFrame };
             lock (failures) return new PaintedAtlas(atlas, [.. coordinates], [.. failures.Order(StringComparer.Ordinal)]);
         }
     }
 
     enum Work { Sprite, OwnTexture, Glyphs }
+
+    /// <summary>Rows of the atlas strip kept for glyphs painted late.</summary>
+    const int LateGlyphRows = 8;
 
     // Painting runs beside the game's own loop (a loading screen), so it leaves a core free.
     static int Workers => Math.Clamp(Environment.ProcessorCount - 1, 1, 6);
@@ -276,6 +287,8 @@ public static class ArtPainter
         int[] _faceStart = [];
 
         public GlyphPainter[] Faces { get; private set; } = [];
+        public (int X, int Y, int W, int H) LateStrip { get; private set; }
+        public float EmPixels => Faces.Length > 0 ? Faces[0].EmPixels : 32;
         public int Width { get; private set; }
         public int Height { get; private set; }
         public bool Fits { get; private set; }
@@ -299,8 +312,12 @@ public static class ArtPainter
                 foreach (var j in l.Faces[f].Jobs) boxes.Add((j.Width + 2 * Padding, j.Height + 2 * Padding));
             }
             l.Fits = AtlasPacker.TryPack(boxes, AtlasPacker.MaxSize, out l._positions, out var width, out var height);
+            // A strip under everything stays clear for characters painted when they first show (a typed name):
+            // rows of about two dozen glyphs each, as much as the largest texture allows.
+            var strip = l.Fits ? Math.Min(AtlasPacker.MaxSize - height, (int)MathF.Ceiling(em * 1.5f + 2 * Padding) * LateGlyphRows) : 0;
+            l.LateStrip = (0, height, width, strip);
             l.Width = width;
-            l.Height = height;
+            l.Height = height + strip;
             if (!l.Fits)
             {
                 var area = boxes.Sum(b => (double)b.W * b.H);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Huedrop.Engine;
 using SDL;
@@ -190,10 +191,14 @@ sealed class FrameBuilder
                 _ => -width / 2,
             } + shift.X;
             var baseline = top - line * lineHeight - baselineDrop + shift.Y;
-            foreach (var ch in part)
+            // One glyph per grapheme cluster: a letter with its marks, an emoji with its modifiers.
+            for (var rest = part; rest.Length > 0;)
             {
-                if (!set.TryGet(ch, out var g)) continue;
-                if (ch != ' ' && g.Width > 0)
+                var n = StringInfo.GetNextTextElementLength(rest);
+                var cluster = rest[..n];
+                rest = rest[n..];
+                if (!set.TryGet(cluster, out var g)) continue;
+                if (cluster[0] != ' ' && g.Width > 0)
                 {
                     var gx = pen + g.OffsetX * size;
                     var gy = baseline + g.OffsetY * size;

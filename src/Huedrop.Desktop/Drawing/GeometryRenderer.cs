@@ -100,9 +100,35 @@ sealed unsafe class GeometryRenderer : IDisposable
     {
         if (ReferenceEquals(atlas, _uploaded)) return;
         FreeTextures();
+        atlas.Image.TakeChanged(out _);
         _textures.Add((IntPtr)MakeTexture(atlas.Image));
         foreach (var extra in atlas.ExtraTextures) _textures.Add((IntPtr)MakeTexture(extra));
         _uploaded = atlas;
+    }
+
+    /// <summary>
+    /// Uploads what changed in the atlas since the last call (glyphs painted late): one small rectangle, not
+    /// the whole texture. Call after the frame is built, since building is what paints them.
+    /// </summary>
+    public void UploadChanges(Atlas atlas)
+    {
+        if (!ReferenceEquals(atlas, _uploaded) || _textures.Count == 0 || _textures[0] == IntPtr.Zero) return;
+        var image = atlas.Image;
+        if (!image.TakeChanged(out var r)) return;
+        var rect = new SDL_Rect { x = r.X, y = r.Y, w = r.W, h = r.H };
+        var texture = (SDL_Texture*)_textures[0];
+        if (IsSoftware)
+        {
+            // Straight alpha on this renderer, as at the first upload.
+            var part = new byte[r.W * r.H * 4];
+            for (var row = 0; row < r.H; row++)
+                image.Rgba.AsSpan(((r.Y + row) * image.Width + r.X) * 4, r.W * 4).CopyTo(part.AsSpan(row * r.W * 4));
+            part = Unpremultiply(part);
+            fixed (byte* p = part) SDL_UpdateTexture(texture, &rect, (IntPtr)p, r.W * 4);
+            return;
+        }
+        fixed (byte* p = image.Rgba)
+            SDL_UpdateTexture(texture, &rect, (IntPtr)(p + ((long)r.Y * image.Width + r.X) * 4), image.Width * 4);
     }
 
     SDL_Texture* MakeTexture(TextureImage image)

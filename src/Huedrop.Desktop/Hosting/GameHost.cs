@@ -437,7 +437,7 @@ sealed unsafe class GameHost : IScriptHost
             return;
         }
         var target = _renderer!.FrameTarget(_box);
-        _frame.Build(scene, atlas, target.X, target.Y, target.Scale, _renderer.Premultiplied);
+        BuildFrame(scene, atlas, target);
         _renderer.Draw(_frame, _box);
 
         if (_options.ScreenshotEvery > 0 && frameNumber % _options.ScreenshotEvery == 0 && _options.ScreenshotDir is { } dir)
@@ -462,10 +462,18 @@ sealed unsafe class GameHost : IScriptHost
         var atlas = _startup!.AtlasFor(scene);
         if (atlas is not null) _renderer!.Upload(atlas);
         var target = _renderer!.FrameTarget(_box);
-        _frame.Build(scene, atlas, target.X, target.Y, target.Scale, _renderer.Premultiplied);
+        BuildFrame(scene, atlas, target);
         _renderer.Draw(_frame, _box);
         Save(path);
         Present();
+    }
+
+    // Laying out the text paints the glyphs it meets for the first time; their pixels go up before drawing.
+    void BuildFrame(Scene scene, Atlas? atlas, Letterbox target)
+    {
+        atlas?.NewFrame?.Invoke();
+        _frame.Build(scene, atlas, target.X, target.Y, target.Scale, _renderer!.Premultiplied);
+        if (atlas is not null) _renderer.UploadChanges(atlas);
     }
 
     void Save(string path)

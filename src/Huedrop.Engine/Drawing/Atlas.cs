@@ -9,4 +9,7 @@ public sealed class Atlas(TextureImage image, IReadOnlyList<TextureImage> extra,
     public GlyphSet Bold { get; } = bold;
     /// <summary>Atlas pixels per world unit it was painted at.</summary>
     public float PixelsPerUnit { get; init; }
+
+    /// <summary>Called by the host once a frame before the frame's text is laid out: glyph painting is budgeted per frame.</summary>
+    public Action? NewFrame { get; init; }
 }

@@ -77,17 +77,8 @@ public class GlyphTests(PaintedCommonArt art) : IClassFixture<PaintedCommonArt>
         Assert.True(Ink(img, b) > Ink(img, r) * 1.15, $"bold ink {Ink(img, b)} regular {Ink(img, r)}");
     }
 
-    [Fact]
-    public void A_character_outside_the_set_falls_back_to_the_question_mark()
-    {
-        var set = art.Atlas.Regular;
-        set.TryGet('?', out var q);
-        Assert.True(set.TryGet('\u4E2D', out var g));
-        Assert.Equal(q, g);
-    }
-
     // Sum of alpha inside a glyph's box.
-    static long Ink(TextureImage img, Glyph g)
+    internal static long Ink(TextureImage img, Glyph g)
     {
         long sum = 0;
         var x0 = (int)MathF.Round(g.U0 * img.Width);

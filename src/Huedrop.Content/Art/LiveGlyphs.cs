@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using Huedrop.Engine;
+using SkiaSharp;
+
+namespace Huedrop.Content;
+
+/// <summary>
+/// Paints, on the main thread, characters that the atlas did not get at start-up (a name typed in another
+/// script), into a strip of the atlas kept free for them, row by row. Each glyph is painted on the CPU into a
+/// small bitmap and copied into the atlas pixels; the atlas marks the rectangle changed so the host uploads
+/// only that. Painting stops for the frame once its time budget is spent and goes on in the next, so a
+/// name pasted in a script the game has not seen costs no frame more than about a millisecond
+/// (the glyph that crosses the budget still finishes, so a frame stays under two).
+/// </summary>
+sealed class LiveGlyphs : IGlyphSource, IDisposable
+{
+    /// <summary>Painting time allowed per frame, milliseconds.</summary>
+    public const double FrameBudgetMs = 1.0;
+
+    readonly TextureImage _image;
+    readonly (int X, int Y, int W, int H) _strip;
+    readonly float _em;
+    readonly int _pad;
+    readonly Dictionary<GlyphSet, SKTypeface> _primary;
+    readonly Dictionary<IntPtr, SKFont> _fonts = [];
+    readonly SKPaint _paint = new() { Color = SKColors.White, IsAntialias = true };
+    int _penX, _penY, _rowHeight;
+    long _spentTicks;
+
+    public LiveGlyphs(TextureImage image, (int X, int Y, int W, int H) strip, float emPixels, IEnumerable<(GlyphSet Set, SKTypeface Face)> faces)
+    {
+        _image = image;
+        _strip = strip;
+        _em = emPixels;
+        _pad = (int)MathF.Ceiling(emPixels * 0.1f) + 1;
+        _primary = faces.ToDictionary(f => f.Set, f => f.Face);
+    }
+
+    /// <summary>
+    /// Paints a few characters of other scripts into a scratch texture with <paramref name="faces"/>, on the
+    /// loading thread: the first glyph of a face costs several milliseconds (the code's first run, the font
+    /// file's tables, a colour emoji's pictures), which a player's first keystroke should not pay.
+    /// </summary>
+    public static void Warm(IReadOnlyList<SKTypeface> faces, float emPixels)
+    {
+        var scratch = new TextureImage(512, 512, new byte[512 * 512 * 4]);
+        var sets = faces.Select(_ => new GlyphSet()).ToArray();
+        using var warm = new LiveGlyphs(scratch, (0, 0, 512, 512), emPixels, sets.Zip(faces));
+        foreach (var set in sets)
+            foreach (var sample in WarmSamples)
+            {
+                warm.NewFrame();
+                warm.TryPaint(set, sample, out _);
+            }
+    }
+
+    static readonly string[] WarmSamples = ["Ł", "Ω", "Ж", "中", "한", "あ", "\U0001F600"];
+
+    /// <summary>Glyphs painted so far.</summary>
+    public int Painted { get; private set; }
+
+    /// <summary>A new frame: its painting budget starts afresh.</summary>
+    public void NewFrame() => _spentTicks = 0;
+
+    public GlyphPaint TryPaint(GlyphSet set, string cluster, out Glyph glyph)
+    {
+        glyph = default;
+        if (!_primary.TryGetValue(set, out var primary)) return GlyphPaint.Never;
+        if (_spentTicks >= Stopwatch.Frequency * FrameBudgetMs / 1000) return GlyphPaint.Later;
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            return Paint(primary, cluster, out glyph);
+        }
+        finally
+        {
+            _spentTicks += Stopwatch.GetTimestamp() - started;
+        }
+    }
+
+    GlyphPaint Paint(SKTypeface primary, string cluster, out Glyph glyph)
+    {
+        glyph = default;
+        if (GlyphFallback.Resolve(primary, cluster) is not var (face, text)) return GlyphPaint.Never;
+        var font = FontFor(face);
+        var advance = font.MeasureText(text, out var bounds);
+        if (bounds.IsEmpty)
+        {
+            // A blank of its own width: nothing to paint.
+            glyph = new Glyph(0, 0, 0, 0, 0, 0, 0, 0, advance / _em);
+            return GlyphPaint.Painted;
+        }
+        var left = (int)MathF.Floor(bounds.Left) - _pad;
+        var top = (int)MathF.Floor(bounds.Top) - _pad;
+        var w = (int)MathF.Ceiling(bounds.Right) + _pad - left;
+        var h = (int)MathF.Ceiling(bounds.Bottom) + _pad - top;
+        if (!Place(w + 2 * ArtPainter.Padding, h + 2 * ArtPainter.Padding, out var x, out var y)) return GlyphPaint.Never;
+        x += ArtPainter.Padding;
+        y += ArtPainter.Padding;
+
+        using (var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul)))
+        {
+            using (var canvas = new SKCanvas(bitmap))
+            using (var blob = SKTextBlob.Create(text, font, SKPoint.Empty))
+            {
+                canvas.Clear(SKColors.Transparent);
+                if (blob is not null) canvas.DrawText(blob, -left, -top, _paint);
+                canvas.Flush();
+            }
+            var src = bitmap.GetPixelSpan();
+            var row = w * 4;
+            var dst = _image.Rgba.AsSpan();
+            for (var r = 0; r < h; r++)
+                src.Slice(r * bitmap.RowBytes, row).CopyTo(dst.Slice(((y + r) * _image.Width + x) * 4, row));
+        }
+        _image.MarkChanged(x, y, w, h);
+        Painted++;
+        float iw = _image.Width, ih = _image.Height;
+        glyph = new Glyph(x / iw, y / ih, (x + w) / iw, (y + h) / ih,
+            left / _em, -(top + h) / _em, w / _em, h / _em, advance / _em);
+        return GlyphPaint.Painted;
+    }
+
+    // Rows left to right, top to bottom, in the strip kept for late glyphs.
+    bool Place(int w, int h, out int x, out int y)
+    {
+        x = y = 0;
+        if (w > _strip.W) return false;
+        if (_penX + w > _strip.W)
+        {
+            _penY += _rowHeight;
+            _penX = 0;
+            _rowHeight = 0;
+        }
+        if (_penY + h > _strip.H) return false;
+        x = _strip.X + _penX;
+        y = _strip.Y + _penY;
+        _penX += w;
+        _rowHeight = Math.Max(_rowHeight, h);
+        return true;
+    }
+
+    SKFont FontFor(SKTypeface face)
+    {
+        if (_fonts.TryGetValue(face.Handle, out var font)) return font;
+        // As the start-up glyphs are painted: unhinted, since they are scaled when drawn.
+        font = new SKFont(face, _em) { Edging = SKFontEdging.Antialias, Subpixel = true, Hinting = SKFontHinting.None };
+        _fonts[face.Handle] = font;
+        return font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _fonts.Values) f.Dispose();
+        _fonts.Clear();
+        _paint.Dispose();
+    }
+}
