@@ -142,6 +142,42 @@ public class FrameBuilderTests
         Assert.Equal(0.2f, frame.Vertices[0].tex_coord.x);
     }
 
+    // Paints every cluster it is asked for as a glyph of its own, except one it must leave for a later frame.
+    sealed class CountingSource : IGlyphSource
+    {
+        public List<string> Asked { get; } = [];
+        public string? Later;
+
+        public GlyphPaint TryPaint(GlyphSet set, string cluster, out Glyph glyph)
+        {
+            Asked.Add(cluster);
+            glyph = new Glyph(0.5f, 0.5f, 0.6f, 0.6f, 0, 0, 0.5f, 0.7f, 1f);
+            return cluster == Later ? GlyphPaint.Later : GlyphPaint.Painted;
+        }
+    }
+
+    [Fact]
+    public void Text_is_drawn_one_glyph_per_cluster_and_a_new_cluster_is_painted_once()
+    {
+        var atlas = MakeAtlas();
+        var source = new CountingSource { Later = "李" };
+        atlas.Regular.Source = source;
+        // A letter with a combining mark, an emoji with its skin tone, a character painted in a later frame.
+        const string text = "Ae\u0308\U0001F44D\U0001F3FD李A";
+        var (scene, frame) = Build(s => s.Create("t").AddComponent(new TextLabel { Text = text, Size = 1, Bold = false, Align = TextAlign.Left }), atlas: atlas);
+        // The waiting one is asked for again as the line is drawn after it was measured; the others are kept.
+        Assert.Equal(["e\u0308", "\U0001F44D\U0001F3FD", "李", "李"], source.Asked);
+        // A, ë, the thumbs-up and A: the waiting one takes no room yet.
+        Assert.Equal(4 * 4, frame.Vertices.Length);
+        Assert.Equal(100 * (0.5f + 1 + 1), frame.Vertices[12].position.x - frame.Vertices[0].position.x, 2);
+
+        source.Later = null;
+        frame.Build(scene, atlas, Full.X, Full.Y, Full.Scale, true);
+        Assert.Equal(5 * 4, frame.Vertices.Length);
+        Assert.Equal(["e\u0308", "\U0001F44D\U0001F3FD", "李", "李", "李"], source.Asked);
+        Assert.Equal(0.5f + 1 + 1 + 1 + 0.5f + 0.5f, atlas.Regular.Measure(text + "A"), 3);
+    }
+
     [Theory]
     [InlineData(false, 6 * 2, 20f)]
     [InlineData(true, 6 * 3, 40f)]
