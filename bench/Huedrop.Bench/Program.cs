@@ -31,6 +31,10 @@ Console.WriteLine($"sound synthesis on one core: {synthesis:0} ms (target under 
 var prep = MeasurePreparation();
 Console.WriteLine($"main scene content (art painted, sounds made, scene built): {prep:0} ms");
 
+var (lateWorst, lateGlyphs) = MeasureLateGlyphs();
+var lateOk = lateWorst <= 2;
+Console.WriteLine($"names typed in other scripts: {lateGlyphs} glyphs painted late, worst frame {lateWorst:0.00} ms of painting (target ≤ 2 ms) {(lateOk ? "ok" : "MISSED")}");
+
 var rows = new List<(string Name, FrameStats Stats)>();
 foreach (var software in new[] { false, true })
 {
@@ -92,7 +96,31 @@ for (var r = 0; r + 1 < rows.Count; r += 2)
     ok &= p99Ok && allocOk && gcOk;
 }
 Console.WriteLine($"total time {clock.Elapsed.TotalSeconds:0.0} s");
-return ok ? 0 : 1;
+return ok && lateOk ? 0 : 1;
+
+// Names the atlas has no glyphs for, each laid out frame after frame until it is whole: the longest frame
+// of glyph painting. Characters this machine has no face for show as "?" and cost nothing to speak of.
+static (double WorstMs, int Glyphs) MeasureLateGlyphs()
+{
+    var atlas = ArtPainter.Paint(new SpriteCatalog(), 50);
+    string[] names = ["Łukasz Żółć", "Γιώργος", "Жанна Іванівна", "李雷 韩梅梅", "中文名字测试一二三四五六七八九十", "김민준", "さくら", "👍🏽😀🎉", "Zoe\u0308 Ångström"];
+    // The game lays text out every frame from its first, so that code runs warm before anyone types.
+    atlas.Regular.Measure("Huedrop");
+    atlas.Bold.Measure("Huedrop");
+    var worst = 0.0;
+    foreach (var name in names)
+        foreach (var set in new[] { atlas.Regular, atlas.Bold })
+            for (var frame = 0; frame < 60; frame++)
+            {
+                atlas.NewFrame!();
+                var before = set.LateCount;
+                var sw = Stopwatch.StartNew();
+                set.Measure(name);
+                worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
+                if (set.LateCount == before) break;
+            }
+    return (worst, atlas.Regular.LateCount + atlas.Bold.LateCount);
+}
 
 // Every clip made on this thread alone, in a fresh library: what start-up costs on one core.
 static double MeasureSynthesis()

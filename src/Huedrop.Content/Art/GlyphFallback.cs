@@ -73,8 +73,9 @@ static class GlyphFallback
         ArtFonts.MeasureText("Łω中", 1, bold: primary == ArtFonts.Bold);
     }
 
-    // Latin Extended, Greek, Cyrillic, CJK, Hangul, kana, an emoji.
-    static readonly int[] WarmSamples = [0x0141, 0x03A9, 0x0416, 0x4E2D, 0xD55C, 0x3042, 0x1F600];
+    // Latin Extended, Greek, Cyrillic, Armenian, Hebrew, Arabic, Devanagari, Thai, Georgian, CJK, Hangul,
+    // kana, emoji: the first character of a script not looked up costs a millisecond or more.
+    static readonly int[] WarmSamples = [0x0141, 0x03A9, 0x0416, 0x0531, 0x05D0, 0x0628, 0x0915, 0x0E01, 0x10D0, 0x4E2D, 0xD55C, 0x3042, 0x1F600, 0x1F44D];
 
     /// <summary>The base character of a cluster with its combining marks, composed (NFC) where possible.</summary>
     internal static string Paintable(string cluster)
