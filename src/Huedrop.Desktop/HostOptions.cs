@@ -47,7 +47,7 @@ sealed class HostOptions
           --help                   show this text
 
         In a window: F11 or Alt+Enter toggles fullscreen; seat keys Q, P, Z and / hold the four
-        player buttons, Space the start button, Escape the pause button.
+        player buttons, Space the start button; Escape pauses and resumes (twice or held: home).
         """;
 
     /// <summary>Parses <paramref name="args"/>; on a mistake returns null and a one-line <paramref name="error"/>.</summary>

@@ -117,17 +117,20 @@ public static class ArenaScreen
         ctl._ArenaBall = BuildBall(ctx, root);
 
         ctl._ScoreCounterArenaText.Clear();
+        var seatHints = new List<SceneObject?>();
         for (var n = 0; n < 4; n++)
         {
-            var (button, score) = BuildPlayerButton(ctx, root, n);
+            var (button, score, hint) = BuildPlayerButton(ctx, root, n);
             ctl._ArenaButtons[n] = button;
             ctl._ScoreCounterArenaText.Add(score);
+            seatHints.Add(hint);
         }
 
         ctl._ArenaStartButton = BuildStartButton(ctx, root);
         ctl._InfoText = [sprites[ArenaArt.CaptionPause], sprites[ArenaArt.CaptionLevel(1)], sprites[ArenaArt.CaptionLevel(2)], sprites[ArenaArt.CaptionLevel(3)], sprites[ArenaArt.CaptionAgain]];
-        BuildPauseButton(ctx, root);
-        BuildHomeButton(ctx, root);
+        var pauseButton = BuildPauseButton(ctx, root);
+        var homeButton = BuildHomeButton(ctx, root);
+        BuildKeys(ctx, root, seatHints, pauseButton, homeButton);
         BuildBanner(ctx, root, new Vector2(0, -5.7f), 0);
         BuildBanner(ctx, root, new Vector2(0, 5.7f), 180);
         ArenaCeremony.Build(ctx, root);
@@ -291,7 +294,7 @@ public static class ArenaScreen
     /// </summary>
     static void RankForTouches(SceneObject o, int order) => o.AddComponent(new SpriteRenderer { Order = order });
 
-    static (SceneObject Button, TextLabel Score) BuildPlayerButton(MainSceneContext ctx, SceneObject root, int player)
+    static (SceneObject Button, TextLabel Score, SceneObject KeyHint) BuildPlayerButton(MainSceneContext ctx, SceneObject root, int player)
     {
         var scene = ctx.Scene;
         var sprites = ctx.Library.Sprites;
@@ -326,7 +329,12 @@ public static class ArenaScreen
         symbol.LocalScale = new Vector2(1.5f);
         symbol.AddComponent(new SpriteRenderer { Order = OrderMarkers + 1, Enabled = false });
         symbol.AddComponent(new ColourSymbol { _Symbols = ClassicScreen.Symbols(sprites), _Serial = ColourSymbol.SerialOf(GameControl.ArenaPlayerColors[player]) ?? ColourSymbol.FollowParent });
-        return (button, score);
+        // The key (or gamepad) that holds the seat, just outside the button's rim toward the ring.
+        var hint = scene.Create("KeyHint", button);
+        hint.LocalPosition = new Vector3(0, ArenaArt.ButtonRadius + 0.42f, 0);
+        hint.AddComponent(new TextLabel { Text = "", Size = 0.5f, Color = Look.ToColor(Look.TextGold), Order = OrderLabels, Outline = true });
+        hint.SetActive(false);
+        return (button, score, hint);
     }
 
     /// <summary>The start button: child 0 the outer spinner, whose children are the dotted inner spinner and the caption.</summary>
@@ -354,7 +362,7 @@ public static class ArenaScreen
     }
 
     /// <summary>The pause button: child 0 the timer label, child 1 the holder of the pause icon shown while the timer is hidden.</summary>
-    static void BuildPauseButton(MainSceneContext ctx, SceneObject root)
+    static TouchButton BuildPauseButton(MainSceneContext ctx, SceneObject root)
     {
         var scene = ctx.Scene;
         var sprites = ctx.Library.Sprites;
@@ -362,7 +370,12 @@ public static class ArenaScreen
         pause.LocalPosition = new Vector3(PausePosition, 0);
         pause.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.PauseButton], Order = OrderButtons });
         pause.AddComponent(new CircleCollider { Radius = 0.85f, IsTrigger = true });
-        pause.AddComponent(new TouchButton { _ButtonNumber = TouchButtonNumber.Pause });
+        var button = pause.AddComponent(new TouchButton
+        {
+            _ButtonNumber = TouchButtonNumber.Pause,
+            _PauseIcon = sprites[CommonArt.IconName(LookIcon.Pause)],
+            _HomeIcon = sprites[CommonArt.IconName(LookIcon.Home)],
+        });
         var timer = scene.Create("Timer", pause);
         timer.LocalPosition = new Vector3(0, 0, 0);
         timer.AddComponent(new TextLabel { Text = "88", Size = 0.66f, Color = Color.White, Order = OrderLabels, Outline = true });
@@ -371,15 +384,41 @@ public static class ArenaScreen
         var icon = scene.Create("Icon", holder);
         icon.LocalScale = new Vector2(0.8f);
         icon.AddComponent(new SpriteRenderer { Sprite = sprites[CommonArt.IconName(LookIcon.Pause)], Order = OrderLabels });
+        return button;
     }
 
-    static void BuildHomeButton(MainSceneContext ctx, SceneObject root)
+    static TouchButton BuildHomeButton(MainSceneContext ctx, SceneObject root)
     {
         var home = ctx.Scene.Create("HomeButton", root);
         home.LocalPosition = new Vector3(HomePosition, 0);
         home.AddComponent(new SpriteRenderer { Sprite = ctx.Library.Sprites[ArenaArt.HomeButton], Order = OrderButtons });
         home.AddComponent(new CircleCollider { Radius = 0.72f, IsTrigger = true });
-        home.AddComponent(new TouchButton { _ButtonNumber = TouchButtonNumber.Home });
+        return home.AddComponent(new TouchButton { _ButtonNumber = TouchButtonNumber.Home });
+    }
+
+    /// <summary>Escape and the gamepads' pause, resume and start, with the hints that show them while keys are in use.</summary>
+    static void BuildKeys(MainSceneContext ctx, SceneObject root, List<SceneObject?> seatHints, TouchButton pause, TouchButton home)
+    {
+        var scene = ctx.Scene;
+        var ctl = ctx.Control;
+        var startHint = scene.Create("StartKeyHint", root);
+        startHint.LocalPosition = new Vector3(0, -(ArenaArt.StartRadius + 0.55f), 0);
+        startHint.AddComponent(new TextLabel { Text = "", Size = 0.46f, Color = Look.ToColor(Look.TextGold), Order = OrderStart + 3, Outline = true });
+        startHint.SetActive(false);
+        var leaveHint = scene.Create("LeaveHint", root);
+        leaveHint.LocalPosition = new Vector3(0, ArenaArt.StartRadius + 0.6f, 0);
+        leaveHint.AddComponent(new TextLabel { Text = "press again or hold to leave", Size = 0.46f, Color = Color.White, Order = OrderStart + 3, Outline = true });
+        leaveHint.SetActive(false);
+
+        root.AddComponent(new ArenaKeys
+        {
+            _GameControlScript = ctl,
+            _StartButton = ctl._ArenaStartButton!.GetComponent<TouchButton>(),
+            _PauseButton = pause,
+            _HomeButton = home,
+            _LeaveHint = leaveHint,
+        });
+        root.AddComponent(new ArenaKeyHints { _GameControlScript = ctl, _SeatHints = seatHints, _StartHint = startHint });
     }
 
     static void BuildBanner(MainSceneContext ctx, SceneObject root, Vector2 at, float turn)

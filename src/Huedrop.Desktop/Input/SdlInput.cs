@@ -10,7 +10,7 @@ namespace Huedrop.Desktop;
 /// a touch counts once), the mouse as the pointer, keys by scancode, typed text, and gamepads on seats
 /// in the order they connect, with their player LED showing the seat.
 /// </summary>
-sealed unsafe class SdlInput(InputState input, SeatMap seats)
+sealed unsafe class SdlInput
 {
     // SDL's id for mouse events it makes from touches (SDL_TOUCH_MOUSEID).
     const uint TouchMouseId = uint.MaxValue;
@@ -21,8 +21,15 @@ sealed unsafe class SdlInput(InputState input, SeatMap seats)
     Letterbox _box;
     float _pointScaleX = 1, _pointScaleY = 1;
 
-    public InputState Input { get; } = input;
-    public SeatMap Seats { get; } = seats;
+    public SdlInput(InputState input, SeatMap seats)
+    {
+        Input = input;
+        Seats = seats;
+        seats.NameSeats(input);
+    }
+
+    public InputState Input { get; }
+    public SeatMap Seats { get; }
 
     /// <summary>The scene that seat presses look their buttons up in.</summary>
     public Scene? Scene { get; set; }
@@ -96,18 +103,45 @@ sealed unsafe class SdlInput(InputState input, SeatMap seats)
                 return true;
             case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
             case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
+            {
+                var which = (uint)e.gbutton.which;
                 if (e.gbutton.Button == SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH)
                 {
-                    var seat = _padSeats.SeatOf((uint)e.gbutton.which);
+                    var seat = _padSeats.SeatOf(which);
                     if (seat >= 0) Seats.OnPadButton(Scene, Input, seat, e.gbutton.down);
                 }
+                // Every button also reaches the game as itself, for the menus and the pause.
+                var b = PadButtonOf(e.gbutton.Button);
+                if (e.gbutton.down) Input.PadDown((int)which, b); else Input.PadUp((int)which, b);
                 return true;
+            }
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
                 LetGo();
+                Input.SetWindowFocus(false);
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                Input.SetWindowFocus(true);
                 return true;
         }
         return false;
     }
+
+    static PadButton PadButtonOf(SDL_GamepadButton b) => b switch
+    {
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_SOUTH => PadButton.South,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_EAST => PadButton.East,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_WEST => PadButton.West,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_NORTH => PadButton.North,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_BACK => PadButton.Back,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_START => PadButton.Start,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_UP => PadButton.DPadUp,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_DOWN => PadButton.DPadDown,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_LEFT => PadButton.DPadLeft,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_DPAD_RIGHT => PadButton.DPadRight,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_LEFT_SHOULDER => PadButton.LeftShoulder,
+        SDL_GamepadButton.SDL_GAMEPAD_BUTTON_RIGHT_SHOULDER => PadButton.RightShoulder,
+        _ => PadButton.None,
+    };
 
     /// <summary>Everything held is let go (the window lost focus): no key or finger stays stuck down.</summary>
     public void LetGo()
@@ -139,6 +173,7 @@ sealed unsafe class SdlInput(InputState input, SeatMap seats)
         _pads[which] = (IntPtr)pad;
         var seat = _padSeats.Claim(which);
         SDL_SetGamepadPlayerIndex(pad, seat);
+        Input.SetSeatPad(seat, true);
     }
 
     void RemovePad(uint which)
@@ -146,6 +181,8 @@ sealed unsafe class SdlInput(InputState input, SeatMap seats)
         var seat = _padSeats.Release(which);
         // A pad pulled out while its button is held lets go of its button.
         if (seat >= 0) Seats.OnPadButton(Scene, Input, seat, false);
+        Input.SetSeatPad(seat, false);
+        foreach (var b in Enum.GetValues<PadButton>()) Input.PadUp((int)which, b);
         if (_pads.Remove(which, out var pad)) SDL_CloseGamepad((SDL_Gamepad*)pad);
     }
 

@@ -40,8 +40,9 @@ sealed class SeatMap
     }
 
     /// <summary>
-    /// The corners' seats on Q, P, Z and Slash (by scancode, so every layout works), Space on the start
-    /// button and Escape on the pause button.
+    /// The corners' seats on Q, P, Z and Slash (by scancode, so every layout works) and Space on the start
+    /// button. Escape is not a finger: the game reads it as a key, since what it does depends on the arena's
+    /// state (pause, resume, or home only when pressed twice or held).
     /// </summary>
     public static SeatMap CreateDefault() => new(
     [
@@ -50,10 +51,28 @@ sealed class SeatMap
         new(Key.Z, 2, new("TouchButton", 2, "PlayerButton2")),
         new(Key.Slash, 3, new("TouchButton", 3, "PlayerButton3")),
         new(Key.Space, -1, new("TouchButton", 11, "StartButton")),
-        new(Key.Escape, -1, new("TouchButton", 12, "PauseButton")),
     ]);
 
     public IReadOnlyList<SeatBinding> Bindings => _bindings;
+
+    /// <summary>How a player reads a seat key on its button: the letter, or the sign ("/").</summary>
+    public static string KeyName(Key key) => key switch
+    {
+        Key.Slash => "/",
+        Key.Comma => ",",
+        Key.Period => ".",
+        Key.Minus => "-",
+        Key.Equals => "=",
+        >= Key.D0 and <= Key.D9 => ((char)('0' + (key - Key.D0))).ToString(),
+        _ => key.ToString().ToUpperInvariant(),
+    };
+
+    /// <summary>Tells the game which key holds each seat, for the hints on the seat buttons.</summary>
+    public void NameSeats(InputState input)
+    {
+        foreach (var b in _bindings)
+            if (b.Seat >= 0) input.SetSeatKey(b.Seat, KeyName(b.Key));
+    }
 
     public static int FingerId(int binding) => FingerBase + binding;
 

@@ -50,6 +50,12 @@ public sealed class AudioMixer
     float[] _scratch = [];
     float[] _capture = [];
 
+    /// <summary>
+    /// Silences the output (ramped, like any gain change) without touching a parameter, so the player's
+    /// own switches and the snapshots stand as they were when it is lifted.
+    /// </summary>
+    public bool Muted { get; set; }
+
     public AudioMixer()
     {
         AddGroupCore(Master, -1);
@@ -199,6 +205,7 @@ public sealed class AudioMixer
             if (grp.Bus.Length < len) grp.Bus = new float[len];
             else Array.Clear(grp.Bus, 0, len);
             grp.Gain = DbToGain(grp.Volume.Value) * grp.Level;
+            if (grp.Parent < 0 && Muted) grp.Gain = 0;
             grp.Chain = grp.Gain * (grp.Parent >= 0 ? _groups[grp.Parent].Chain : 1);
             // The first render starts at the current gain instead of ramping up from nothing.
             if (grp.PrevGain < 0) { grp.PrevGain = grp.Gain; grp.PrevChain = grp.Chain; }

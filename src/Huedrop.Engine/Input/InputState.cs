@@ -26,6 +26,17 @@ public sealed class InputState
     readonly HashSet<Key> _wentDown = [];
     readonly HashSet<Key> _wentUp = [];
     readonly List<bool> _mouseEvents = [];
+    // Gamepad buttons by pad and button, staged like keys; the "any pad" view is what menus read.
+    readonly List<(int Pad, PadButton Button, bool Down)> _padEvents = [];
+    readonly HashSet<(int Pad, PadButton Button)> _padHeld = [];
+    readonly HashSet<(int Pad, PadButton Button)> _padDeferredUp = [];
+    readonly HashSet<PadButton> _padWentDown = [];
+    readonly HashSet<PadButton> _padWentUp = [];
+    readonly HashSet<PadButton> _padHeldAny = [];
+    readonly HashSet<(int Pad, PadButton Button)> _padDownNow = [];
+    readonly bool[] _seatPads = new bool[4];
+    readonly string[] _seatKeys = ["", "", "", ""];
+    bool? _focusPending;
     readonly System.Text.StringBuilder _textPending = new();
     long _order;
 
@@ -37,6 +48,7 @@ public sealed class InputState
 
     public void FingerDown(int id, Vector2 pos)
     {
+        LastDevice = InputDevice.Touch;
         var f = FindFinger(id);
         if (f is not null) { f.Pos = Clamp(pos); f.MovedPending = true; return; } // a second down for a finger that is down: a move
         // An id whose last touch has not reported its end yet gets a new touch that begins after that end.
@@ -60,13 +72,52 @@ public sealed class InputState
         f.Cancel = cancelled;
     }
 
-    public void MouseMove(Vector2 pos) => _mousePos = Clamp(pos);
+    public void MouseMove(Vector2 pos)
+    {
+        pos = Clamp(pos);
+        // A real move, not the nudge a window sends when it opens or the pointer re-enters.
+        if (Vector2.DistanceSquared(pos, _mousePos) > MouseMoveSlack * MouseMoveSlack) LastDevice = InputDevice.Mouse;
+        _mousePos = pos;
+    }
 
-    public void MouseDown(Vector2 pos) { _mousePos = Clamp(pos); _mouseEvents.Add(true); }
+    /// <summary>How far the mouse must move (design pixels) to count as the player taking it up.</summary>
+    public const float MouseMoveSlack = 4;
+
+    public void MouseDown(Vector2 pos) { _mousePos = Clamp(pos); _mouseEvents.Add(true); LastDevice = InputDevice.Mouse; }
 
     public void MouseUp(Vector2 pos) { _mousePos = Clamp(pos); _mouseEvents.Add(false); }
 
-    public void KeyDown(Key k) { if (k != Key.None) _keyEvents.Add((k, true)); }
+    public void KeyDown(Key k)
+    {
+        if (k == Key.None) return;
+        _keyEvents.Add((k, true));
+        LastDevice = InputDevice.Keyboard;
+    }
+
+    /// <summary>A button of gamepad <paramref name="pad"/> (any number the host gives it) went down.</summary>
+    public void PadDown(int pad, PadButton b)
+    {
+        if (b == PadButton.None) return;
+        _padEvents.Add((pad, b, true));
+        LastDevice = InputDevice.Gamepad;
+    }
+
+    public void PadUp(int pad, PadButton b) { if (b != PadButton.None) _padEvents.Add((pad, b, false)); }
+
+    /// <summary>The window gained or lost the keyboard focus; seen from the next frame on.</summary>
+    public void SetWindowFocus(bool focused) => _focusPending = focused;
+
+    /// <summary>Whether a gamepad holds seat <paramref name="seat"/> (0..3), as the host hands seats out.</summary>
+    public void SetSeatPad(int seat, bool held)
+    {
+        if (seat >= 0 && seat < _seatPads.Length) _seatPads[seat] = held;
+    }
+
+    /// <summary>The name of the key that holds seat <paramref name="seat"/>, as a player reads it ("Q", "/").</summary>
+    public void SetSeatKey(int seat, string name)
+    {
+        if (seat >= 0 && seat < _seatKeys.Length) _seatKeys[seat] = name ?? "";
+    }
 
     public void KeyUp(Key k) { if (k != Key.None) _keyEvents.Add((k, false)); }
 
@@ -76,6 +127,7 @@ public sealed class InputState
     public void ReleaseAll()
     {
         foreach (var k in _held) _keyEvents.Add((k, false));
+        foreach (var (pad, b) in _padHeld) _padEvents.Add((pad, b, false));
         foreach (var f in _fingers) { f.UpPending = true; f.Cancel = true; }
         if (_mouseHeld) _mouseEvents.Add(false);
     }
@@ -116,6 +168,14 @@ public sealed class InputState
         foreach (var f in _fingers) if (!f.Waiting) _touches.Add(new Touch(f.Id, f.Pos, f.Phase));
 
         StageKeys();
+        StagePads();
+        FocusLost = FocusGained = false;
+        if (_focusPending is { } focused)
+        {
+            _focusPending = null;
+            if (focused != WindowFocused) { FocusGained = focused; FocusLost = !focused; }
+            WindowFocused = focused;
+        }
 
         TypedText = _textPending.Length == 0 ? "" : _textPending.ToString();
         _textPending.Clear();
@@ -143,6 +203,32 @@ public sealed class InputState
             }
         }
         _keyEvents.Clear();
+    }
+
+    void StagePads()
+    {
+        _padWentDown.Clear(); _padWentUp.Clear();
+        foreach (var k in _padDeferredUp) if (_padHeld.Remove(k)) _padWentUp.Add(k.Button);
+        _padDeferredUp.Clear();
+        var downNow = _padDownNow;
+        downNow.Clear();
+        foreach (var (pad, b, down) in _padEvents)
+        {
+            var k = (pad, b);
+            if (down)
+            {
+                if (_padHeld.Add(k)) { _padWentDown.Add(b); downNow.Add(k); }
+                else _padDeferredUp.Remove(k);
+            }
+            else if (_padHeld.Contains(k))
+            {
+                if (downNow.Contains(k)) _padDeferredUp.Add(k);
+                else { _padHeld.Remove(k); _padWentUp.Add(b); }
+            }
+        }
+        _padEvents.Clear();
+        _padHeldAny.Clear();
+        foreach (var (_, b) in _padHeld) _padHeldAny.Add(b);
     }
 
     void StagePointer()
@@ -213,10 +299,39 @@ public sealed class InputState
     public bool WentUp(Key k) => _wentUp.Contains(k);
 
     /// <summary>
-    /// Takes a key press for the caller: <see cref="WentDown"/> reads false for it for the rest of this frame,
+    /// Takes a key press for the caller: <see cref="WentDown(Key)"/> reads false for it for the rest of this frame,
     /// so a press that ended a text edit does not also act on the screen behind it.
     /// </summary>
     public void Consume(Key k) => _wentDown.Remove(k);
+
+    /// <summary>Some gamepad holds the button.</summary>
+    public bool IsHeld(PadButton b) => _padHeldAny.Contains(b);
+
+    /// <summary>The button went down on some gamepad this frame.</summary>
+    public bool WentDown(PadButton b) => _padWentDown.Contains(b);
+
+    public bool WentUp(PadButton b) => _padWentUp.Contains(b);
+
+    /// <summary>What the player used last: a finger, the mouse, a key or a gamepad button.</summary>
+    public InputDevice LastDevice { get; set; }
+
+    /// <summary>The last thing used was a keyboard or a gamepad: looks meant for keys show.</summary>
+    public bool KeysInUse => LastDevice is InputDevice.Keyboard or InputDevice.Gamepad;
+
+    /// <summary>The window has the keyboard focus (true until the host says otherwise).</summary>
+    public bool WindowFocused { get; private set; } = true;
+
+    /// <summary>The window lost its focus since the last frame.</summary>
+    public bool FocusLost { get; private set; }
+
+    /// <summary>The window got its focus back since the last frame.</summary>
+    public bool FocusGained { get; private set; }
+
+    /// <summary>A gamepad holds the seat.</summary>
+    public bool SeatHasPad(int seat) => seat >= 0 && seat < _seatPads.Length && _seatPads[seat];
+
+    /// <summary>The key that holds the seat, "" when the host named none.</summary>
+    public string SeatKey(int seat) => seat >= 0 && seat < _seatKeys.Length ? _seatKeys[seat] : "";
 
     /// <summary>Text typed this frame (already composed by the platform).</summary>
     public string TypedText { get; private set; } = "";

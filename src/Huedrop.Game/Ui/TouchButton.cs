@@ -17,6 +17,10 @@ public class TouchButton : Behaviour
     public bool _GlassWorm;
     public bool _RobotWorm;
 
+    /// <summary>Pause button: the icon while a press pauses, and the one while a press goes home.</summary>
+    public Sprite? _PauseIcon;
+    public Sprite? _HomeIcon;
+
     Collider? _collider;
     // The whole seconds the timer label shows, so it gets a new string only when they change.
     float _timerShown = float.NaN;
@@ -183,6 +187,9 @@ public class TouchButton : Behaviour
         }
         else if (ctl._ArenaLevel == 0)
         {
+            // A resume in the first level: a fighter that is off is waiting to come back after leaving
+            // the ring, not an empty seat. Its player keeps the seat; only seats nobody joined get robots.
+            var resuming = ctl._ArenaGameRuning;
             for (var i = 0; i < 4; i++)
             {
                 if (Light(i) is { } light) light._PlayerStyle = LightStyle.Ranking;
@@ -190,6 +197,12 @@ public class TouchButton : Behaviour
                 if (fighter is null || ScriptOf(fighter) is not { } script) continue;
                 if (fighter.ActiveSelf)
                 {
+                    script._ArenaGameRuning = true;
+                }
+                else if (resuming && !script._IsRobot)
+                {
+                    // Back now, as a following level's start brings every fighter back.
+                    fighter.SetActive(true);
                     script._ArenaGameRuning = true;
                 }
                 else
@@ -278,6 +291,9 @@ public class TouchButton : Behaviour
         {
             if (label is { ActiveSelf: true }) label.SetActive(false);
             if (icon is { ActiveSelf: false }) icon.SetActive(true);
+            // The icon tells what a press does: in the line-up, paused or between levels it goes home.
+            var goesHome = StartButtonShown || !ctl._ArenaGameRuning;
+            if ((goesHome ? _HomeIcon : _PauseIcon) is { } picture && icon?.GetComponent<SpriteRenderer>() is { } r) r.Sprite = picture;
             return;
         }
         if (icon is { ActiveSelf: true }) icon.SetActive(false);

@@ -115,7 +115,7 @@ public class SeatMapTests
     {
         var table = SeatMap.CreateDefault().Bindings;
         Assert.Equal(
-            [(Key.Q, 0, 0), (Key.P, 1, 1), (Key.Z, 2, 2), (Key.Slash, 3, 3), (Key.Space, -1, 11), (Key.Escape, -1, 12)],
+            [(Key.Q, 0, 0), (Key.P, 1, 1), (Key.Z, 2, 2), (Key.Slash, 3, 3), (Key.Space, -1, 11)],
             table.Select(b => (b.Key, b.Seat, b.Target.ButtonNumber)));
         Assert.All(table, b => Assert.Equal("TouchButton", b.Target.ButtonType));
     }
