@@ -91,6 +91,7 @@ public static class ClassicScreen
 
         var center = BuildCenterGlass(ctx, blast);
         var hud = BuildHud(ctx, playfield);
+        BuildPause(ctx, playfield);
 
         ctl._CenterGlass = center;
         ctl._GlassTemplate = BuildGlassTemplate(ctx);
@@ -214,9 +215,11 @@ public static class ClassicScreen
 
         Label(scene, hud, "GoalCaption", "GOAL", new Vector2(-3.45f, 7.7f), 0.36f, Caption);
         Label(scene, hud, "HitsCaption", "HITS", new Vector2(0, 8.85f), 0.36f, Caption);
-        Label(scene, hud, "TimerUntilGoalText", "GoalTime", new Vector2(3.45f, 7.7f), 0.36f, Caption);
-        Label(scene, hud, "StepCaption", "STEP", new Vector2(-3.45f, -7.6f), 0.36f, Caption);
-        Label(scene, hud, "RpmCaption", "RPM", new Vector2(3.45f, -7.6f), 0.36f, Caption);
+        // The set-up writes "GoalTime" here; from the first frame of play it reads TIME.
+        Label(scene, hud, "TimerUntilGoalText", "GoalTime", new Vector2(3.45f, 7.7f), 0.36f, Caption).Owner
+            .AddComponent(new TimerCaption { _GameControlScript = ctl });
+        Label(scene, hud, "StepCaption", "ROUND", new Vector2(-3.45f, -7.6f), 0.36f, Caption);
+        Label(scene, hud, "RpmCaption", "SPEED", new Vector2(3.45f, -7.6f), 0.36f, Caption);
 
         // The five read-outs, in the controller's order: hits, step, orbit speed, seconds left, goal.
         var hits = Label(scene, hud, "ScoreHits", "---", new Vector2(0, 7.75f), 1.5f, Value);
@@ -228,6 +231,52 @@ public static class ClassicScreen
         ctl._ScoreCounterText.Clear();
         ctl._ScoreCounterText.AddRange([hits, step, rpm, time, goal]);
         return hud;
+    }
+
+    // ---- the pause -----------------------------------------------------------------------------
+
+    const int OrderPauseDim = 170;
+    const int OrderPausePanel = 172;
+    const int OrderPauseText = 174;
+    /// <summary>The menus' button orders moved above the dim.</summary>
+    const int PauseButtonShift = 170;
+
+    /// <summary>The corner pause button, and the paused screen: a dim that takes every tap, "PAUSED", Resume and End game.</summary>
+    static void BuildPause(MainSceneContext ctx, SceneObject playfield)
+    {
+        var scene = ctx.Scene;
+        var sprites = ctx.Library.Sprites;
+        var ctl = ctx.Control;
+        var root = scene.Create("ClassicPause", playfield);
+
+        var corner = scene.Create("PauseCorner", root);
+        corner.LocalPosition = new Vector3(4.72f, 8.95f, 0);
+        corner.LocalScale = new Vector2(0.62f);
+        corner.AddComponent(new SpriteRenderer { Sprite = sprites[ArenaArt.PauseButton], Order = OrderHudText });
+        corner.AddComponent(new CircleCollider { Radius = 0.95f, IsTrigger = true });
+        corner.AddComponent(new ClassicPauseButton { _GameControlScript = ctl, _Action = ClassicPauseButton.Pause });
+        var icon = scene.Create("Icon", corner);
+        icon.LocalScale = new Vector2(0.8f);
+        icon.AddComponent(new SpriteRenderer { Sprite = sprites[CommonArt.IconName(LookIcon.Pause)], Order = OrderHudText + 1 });
+
+        var panel = scene.Create("PausedScreen", root);
+        var dim = scene.Create("Dim", panel);
+        dim.LocalScale = new Vector2(48, 80);
+        dim.AddComponent(new SpriteRenderer { Sprite = sprites[ClassicArt.Flash], Order = OrderPauseDim, Color = Color.FromBytes(0x06, 0x04, 0x1C, 170) });
+        // The flash sprite is half a unit: the collider covers the screen and takes the taps meant for the glasses.
+        dim.AddComponent(new BoxCollider { Size = new Vector2(0.5f, 0.5f) });
+        var back = scene.Create("Back", panel);
+        back.LocalScale = new Vector2(1, 1.4f);
+        back.AddComponent(new SpriteRenderer { Sprite = sprites[MenuArt.EndPanel], Order = OrderPausePanel });
+        Label(scene, panel, "Title", "PAUSED", new Vector2(0, 2.9f), 1.1f, Look.ToColor(Look.TextGold), OrderPauseText);
+        Label(scene, panel, "Hint", "the clock waits for you", new Vector2(0, 1.85f), 0.42f, Look.ToColor(Look.TextSoft), OrderPauseText);
+        MenuScreens.WideButton(ctx, panel, "ResumeButton", new Vector2(0, 0.2f), 2.1f, "mint", CommonArt.IconName(LookIcon.Play), "RESUME",
+            new ClassicPauseButton { _GameControlScript = ctl, _Action = ClassicPauseButton.Resume }, PauseButtonShift);
+        MenuScreens.WideButton(ctx, panel, "EndGameButton", new Vector2(0, -2.3f), 2.1f, "pink", CommonArt.IconName(LookIcon.Close), "END GAME",
+            new ClassicPauseButton { _GameControlScript = ctl, _Action = ClassicPauseButton.EndGame }, PauseButtonShift);
+        panel.SetActive(false);
+
+        root.AddComponent(new ClassicPause { _GameControlScript = ctl, _Panel = panel, _PauseButton = corner });
     }
 
     static void Panel(Scene scene, SceneObject parent, SpriteCatalog sprites, Vector2 at)

@@ -45,6 +45,18 @@ public static class MenuScreens
         b.ScoresScreen();
         b.EndScreen();
         b.TestingObjects();
+        b.FocusRings();
+    }
+
+    /// <summary>
+    /// A wide button in the menus' look for another screen: it carries <paramref name="action"/> instead of a
+    /// menu button's logic, and draws <paramref name="orderShift"/> above the menus' orders (over an overlay).
+    /// </summary>
+    public static SceneObject WideButton(MainSceneContext ctx, SceneObject parent, string name, Vector2 at, float scale,
+        string cap, string sketch, string caption, Behaviour action, int orderShift)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        return new Builder(ctx).ActionButton(parent, name, at, scale, cap, sketch, caption, action, orderShift);
     }
 
     /// <summary>Width of a text in world units at an em size, in the face the glyph atlas is painted from.</summary>
@@ -138,7 +150,7 @@ public static class MenuScreens
         /// caption, sketch base behind it). A skin of style <see cref="SkinStyle.OwnSketch"/> keeps <paramref name="sketch"/>.
         /// </summary>
         (SceneObject Button, ButtonsViews Skin) Button(SceneObject parent, string name, int number, Vector2 at, float scale,
-            ButtonSkin look, string? sketch = null, string? caption = null)
+            ButtonSkin look, string? sketch = null, string? caption = null, Behaviour? action = null, int orderShift = 0)
         {
             var o = _scene.Create(name, parent);
             o.LocalPosition = new Vector3(at, 0);
@@ -147,28 +159,31 @@ public static class MenuScreens
             var capSize = wide ? MenuArt.WideCap : MenuArt.SmallCap;
             // The button's own collider takes the pointer; the top's is sized by the skin but left off so it cannot take the press away.
             o.AddComponent(new BoxCollider { Size = capSize, Offset = new Vector2(-0.055f, 0.039f) });
-            var anim = o.AddComponent(new ClipPlayer());
+            // Over an overlay, an empty renderer ranks the button above it for the pointer.
+            if (orderShift != 0) o.AddComponent(new SpriteRenderer { Order = OrderButtonCaption + orderShift });
+            // The press moves on real time, so a button under a stopped game clock still sinks.
+            var anim = o.AddComponent(new ClipPlayer { Unscaled = true });
 
             var skinObject = _scene.Create("Skin", o);
-            skinObject.AddComponent(new SpriteRenderer { Order = OrderButtonBase });
+            skinObject.AddComponent(new SpriteRenderer { Order = OrderButtonBase + orderShift });
             skinObject.AddComponent(Assets(_art, look.Cap, look.OtherCap));
             var top = _scene.Create("Top", skinObject);
-            top.AddComponent(new SpriteRenderer { Order = OrderButtonTop });
+            top.AddComponent(new SpriteRenderer { Order = OrderButtonTop + orderShift });
             top.AddComponent(new BoxCollider { Enabled = false });
             var sketchObject = _scene.Create("Sketch", top);
             sketchObject.LocalPosition = wide ? new Vector3(caption is null ? 0 : -0.6f, 0.03f, 0) : new Vector3(0, 0.03f, 0);
             sketchObject.LocalScale = new Vector2(wide ? 0.56f : 0.64f);
-            sketchObject.AddComponent(new SpriteRenderer { Sprite = sketch is null ? null : _art[sketch], Order = OrderButtonSketch });
+            sketchObject.AddComponent(new SpriteRenderer { Sprite = sketch is null ? null : _art[sketch], Order = OrderButtonSketch + orderShift });
             if (caption is not null)
             {
                 // The caption fills the cap right of the picture, as big as it fits.
                 const float room = 1.12f;
                 var em = Math.Min(0.36f, room / Math.Max(0.01f, MeasureText(caption, 1)));
-                Label(top, "Caption", caption, new Vector2(wide ? 0.3f : 0, -0.01f), em, OrderButtonCaption);
+                Label(top, "Caption", caption, new Vector2(wide ? 0.3f : 0, -0.01f), em, OrderButtonCaption + orderShift);
             }
             var track = _scene.Create("SketchBase", skinObject);
             track.LocalPosition = new Vector3(-0.04f, 0.045f, 0);
-            track.AddComponent(new SpriteRenderer { Sprite = _art[MenuArt.SwitchTrack], Order = OrderButtonTrack });
+            track.AddComponent(new SpriteRenderer { Sprite = _art[MenuArt.SwitchTrack], Order = OrderButtonTrack + orderShift });
             track.SetActive(look.Type == SkinType.SlideSwitch);
             var skin = skinObject.AddComponent(new ButtonsViews { _ButtonStyle = look.Style, _ButtonType = look.Type });
 
@@ -179,9 +194,13 @@ public static class MenuScreens
                 skinObject.LocalPosition = new Vector3(0, -0.07f * k, 0);
                 skinObject.LocalScale = new Vector2(1 - 0.035f * k);
             }));
-            o.AddComponent(new StartUpButton { _GameControlScript = _gc, _ButtonNumber = number });
+            o.AddComponent(action ?? new StartUpButton { _GameControlScript = _gc, _ButtonNumber = number });
             return (o, skin);
         }
+
+        /// <summary>A wide menu-style button that does what <paramref name="action"/> does, drawn <paramref name="orderShift"/> above the menus.</summary>
+        public SceneObject ActionButton(SceneObject parent, string name, Vector2 at, float scale, string cap, string sketch, string caption, Behaviour action, int orderShift) =>
+            Button(parent, name, 0, at, scale, ButtonSkin.Wide(cap), sketch, caption, action, orderShift).Button;
 
         // ---- start screen ----
 
@@ -444,7 +463,13 @@ public static class MenuScreens
         public void EndScreen()
         {
             var root = Root("EndScreen", _gc._Scene_End);
-            Label(root, "GameOver", "GAME OVER", new Vector2(0, 6.6f), 1.25f, OrderTitle, Look.ToColor(Look.Coral));
+            Label(root, "GameOver", "GAME OVER", new Vector2(0, 6.85f), 1.25f, OrderTitle, Look.ToColor(Look.Coral));
+            var reason = Label(root, "Reason", "", new Vector2(0, 5.6f), 0.62f, OrderTitle, Soft);
+            var newBest = Label(root, "NewBest", "NEW BEST!", new Vector2(0, -1.62f), 0.66f, OrderTitle, Gold);
+            // A gentle beat, so the news is seen.
+            var beat = newBest.AddComponent(new Timeline { Duration = 0.9f, End = TimelineEnd.Loop, PlayOnSwitchOn = true });
+            beat.AddTween(0, 0.9f, t => newBest.LocalScale = new Vector2(1 + 0.08f * MathF.Sin(t * MathF.PI * 2)));
+            root.AddComponent(new EndScreenReason { _GameControlScript = _gc, _Reason = reason.GetComponent<TextLabel>(), _NewBest = newBest });
 
             // Children 0 and 1 are the labels the score panel fills.
             var panel = _scene.Create("ScorePanel", root);
@@ -463,6 +488,29 @@ public static class MenuScreens
                 sketch: CommonArt.IconName(LookIcon.Home), caption: "MENU");
         }
 
+        // ---- keyboard and gamepad ----
+
+        const int OrderFocusRing = 240;
+
+        /// <summary>The focus rings over every screen, and what moves them; on at all times, in no screen's group.</summary>
+        public void FocusRings()
+        {
+            var root = _scene.Create("MenuFocus");
+            var ring = Ring("FocusRing", Gold);
+            var hover = Ring("HoverRing", Color.White);
+            root.AddComponent(new MenuFocus { _GameControlScript = _gc, _Ring = ring, _HoverRing = hover });
+            root.AddComponent(new FocusMute { _GameControlScript = _gc });
+        }
+
+        SceneObject Ring(string name, Color color)
+        {
+            var ring = _scene.Create(name);
+            foreach (var side in new[] { "Top", "Bottom", "Left", "Right" })
+                _scene.Create(side, ring).AddComponent(new SpriteRenderer { Sprite = _art[CommonArt.White], Order = OrderFocusRing, Color = color });
+            ring.SetActive(false);
+            return ring;
+        }
+
         // ---- testing mode ----
 
         public void TestingObjects()
@@ -470,6 +518,16 @@ public static class MenuScreens
             var root = Root("TestingMode", _gc._Test_Objects);
             root.SetActive(false);
             root.LocalPosition = new Vector3(-3.35f, 8.95f, 0);
+            // Top left over the menus; in a classic game the captions own the top, so it goes to the
+            // free bottom middle; in the arena between the bottom banner and the home button.
+            root.AddComponent(new BadgePlacement
+            {
+                _GameControlScript = _gc,
+                _MenusPlace = root.LocalPosition,
+                _ClassicPlace = new Vector3(-0.6f, -9.2f, 0),
+                _ClassicScale = 0.8f,
+                _ArenaPlace = new Vector3(-1.0f, -6.75f, 0),
+            });
             Sprite(root, "Badge", MenuArt.TestBadge, Vector2.Zero, OrderBadge);
             Label(root, "Caption", "TEST MODE", new Vector2(0, -0.02f), 0.36f, OrderBadgeText, Look.ToColor(Look.Ink));
             var speed = Label(root, "Speed", "", new Vector2(1.95f, -0.02f), 0.36f, OrderBadgeText, Look.ToColor(Look.Lemon), TextAlign.Left);

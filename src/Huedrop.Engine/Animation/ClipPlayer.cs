@@ -23,6 +23,9 @@ public sealed class ClipPlayer : Component, IStaged
 
     public FrameStage Stage => FrameStage.Animation;
 
+    /// <summary>Runs on real time instead of game time: a pause menu's buttons still move while the game stands still.</summary>
+    public bool Unscaled { get; set; }
+
     public void AddClip(AnimationClip clip) => AddClip(clip, loop: false);
 
     /// <summary>Adds (or replaces) a clip; a looping clip wraps around instead of stopping.</summary>
@@ -73,7 +76,7 @@ public sealed class ClipPlayer : Component, IStaged
         var s = _playing;
         if (s is null) return;
         var length = s.Clip.Length;
-        var t = s.Time + s.Speed * clock.DeltaTime;
+        var t = s.Time + s.Speed * (Unscaled ? clock.UnscaledDeltaTime : clock.DeltaTime);
         var done = false;
         if (s.Loop)
         {

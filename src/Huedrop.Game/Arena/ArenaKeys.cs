@@ -54,6 +54,13 @@ public class ArenaKeys : Behaviour
         var backHeld = Input.IsHeld(Key.Escape) || Input.IsHeld(PadButton.East) || Input.IsHeld(PadButton.Back);
         var start = Input.WentDown(PadButton.Start);
 
+        // A window that loses its focus stops the level, as the pause button would, unless the player said not to.
+        if (Input.FocusLost && LevelRunning && ctl._Options.PauseOnFocusLoss)
+        {
+            _PauseButton?._OnFingerDown();
+            return;
+        }
+
         if (LevelRunning || Paused)
         {
             ForgetLeaving();

@@ -375,6 +375,7 @@ public partial class GameControl
             SetArenaBehaviour(glass, false);
         }
 
+        if (_GameType is GameEndType.MissedGoal or GameEndType.WrongTap) NoteClassicEnd(_GameType);
         switch (_GameType)
         {
             case GameEndType.MissedGoal:

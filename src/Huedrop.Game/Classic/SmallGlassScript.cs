@@ -8,7 +8,7 @@ namespace Huedrop.Game;
 /// or disarmed by taps and by the central glass's arms, paints its colour code, fades its worm, explodes,
 /// and (glass 0) measures the orbit speed for the controller.
 /// </summary>
-public class SmallGlassScript : Behaviour
+public class SmallGlassScript : Behaviour, IFocusable
 {
     const float RadToDeg = 57.29578f;
     static readonly Vector2 PlugOut = new(0.012f, 1.19f);
@@ -165,9 +165,14 @@ public class SmallGlassScript : Behaviour
         }
     }
 
+    /// <summary>A glass of a running game takes the keyboard's and gamepad's focus, so keys alone can play.</summary>
+    public bool Focusable => Owner.Tag == "ClientGlass" && _GameControlScript is { _GamePage: PageCode.ClassicGame, ClassicPaused: false };
+
     public override void OnPointerPress()
     {
         if (Owner.Tag != "ClientGlass" || _OtherMovingClientGlass) return;
+        // A paused game takes no taps, whatever reaches the glass.
+        if (_GameControlScript is { ClassicPaused: true }) return;
         if (_Asfalia)
         {
             if (_InternalSoundPlay is not null)

@@ -172,7 +172,10 @@ public partial class GameControl : Behaviour
             Time.TimeScale = 1;
         }
         ScenesActive(_Test_Objects, _TestingGame, true);
-        if (_TestingGame) KeypadControl();
+        // A pause leaves only through resume or end game; should the game be gone some other way, the clock runs again.
+        if (ClassicPaused && _GamePage != PageCode.ClassicGame) ResumeClassic();
+        // The pause holds the clock at 0; the speed keys wait until the game goes on.
+        if (_TestingGame && !ClassicPaused) KeypadControl();
         if (_GamePage == PageCode.ClassicGame) GameStyle1();
         if (_GamePage == PageCode.Arena) GameStyle2();
     }
