@@ -9,6 +9,9 @@ public partial class GameControl
 
     float _musicLevelBeforePause = 1;
 
+    /// <summary>Seconds left in the current goal period.</summary>
+    public float GoalTimeLeft => _timeleft;
+
     /// <summary>A classic game is paused: the game clock stands still and taps do nothing.</summary>
     public bool ClassicPaused { get; private set; }
 

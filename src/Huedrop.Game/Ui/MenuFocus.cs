@@ -69,7 +69,16 @@ public class MenuFocus : Behaviour
 
         if (_focus is not null && !IsTarget(_focus)) _focus = Nearest(_focus);
         if (_focus is null && input.KeysInUse && _targets.Count > 0) _focus = _targets[0];
-        if (navigating && !keysBelongToField) Keys(input);
+        if (navigating && !keysBelongToField)
+        {
+            Keys(input);
+            // A press that changed the screen: the focus goes to the new one in this same frame.
+            if (_focus is not null && !(_focus.Exists && _focus.ActiveInHierarchy))
+            {
+                Collect();
+                _focus = Nearest(_focus);
+            }
+        }
         else if (editing) { foreach (var f in _fields) if (f.IsFocused && _targets.Contains(f.Owner)) _focus = f.Owner; }
         Hover(input);
 
