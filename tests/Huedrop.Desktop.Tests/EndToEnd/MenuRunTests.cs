@@ -129,4 +129,37 @@ public sealed class MenuRunTests : IDisposable
         var lastSecond = samples.AsSpan(samples.Length - 2 * Rate);
         Assert.True(lastSecond.ToArray().Max(MathF.Abs) < 1e-4f, "the last second is silent");
     }
+
+    const string KeysScript = """
+        # keys alone: the menu, the scores and back, the arena's line-up left with a double Escape, the start screen
+        20 key-tap Enter
+        40 key-tap Down
+        42 key-tap Down
+        44 key-tap Enter
+        80 key-tap Escape
+        100 key-tap Down
+        102 key-tap Enter
+        140 key-tap Q
+        150 key-tap Escape
+        # probes: a line whose object is not on screen is reported, so each proves where the keys led
+        160 tap LeaveHint
+        170 screenshot shots/arena-leaving.png
+        172 key-tap Escape
+        200 key-tap Escape
+        210 tap-button StartUpButton 1
+        240 tap-button StartUpButton 4
+        260 quit
+        """;
+
+    [Fact]
+    public void Keys_alone_go_through_the_menus_and_a_double_Escape_leaves_the_arena()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (code, err) = Run(KeysScript, data);
+        Assert.True(code == 0, err);
+        Assert.True(err.Length == 0, err);
+        Assert.True(new FileInfo(Path.Combine(_dir, "shots", "arena-leaving.png")).Length > 10_000);
+        // Each screen change by key saved the record, as a click would.
+        Assert.Equal("XXX", Entries(data)["CFTD"].GetProperty("string").GetString());
+    }
 }

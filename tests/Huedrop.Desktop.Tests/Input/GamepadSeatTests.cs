@@ -6,6 +6,8 @@ using static SDL.SDL3;
 namespace Huedrop.Desktop.Tests;
 
 /// <summary>Gamepads through SDL's own events, with virtual pads plugged in and out.</summary>
+// SDL's gamepads are one per process: the tests that plug virtual ones take turns.
+[Collection("SDL gamepads")]
 public sealed unsafe class GamepadSeatTests : IDisposable
 {
     readonly bool _started = SDL_Init(SDL_InitFlags.SDL_INIT_GAMEPAD);
