@@ -184,7 +184,8 @@ public class MenuFocus : Behaviour
         foreach (var t in _targets)
             if (t == hit.Owner)
             {
-                _hover = t;
+                // The glasses of a game are what the player looks at already: no ring under the mouse there.
+                if (t.GetComponent<SmallGlassScript>() is null) _hover = t;
                 // Keys go on from where the mouse was.
                 _focus = t;
                 return;
