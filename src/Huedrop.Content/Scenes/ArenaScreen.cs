@@ -401,12 +401,13 @@ public static class ArenaScreen
     {
         var scene = ctx.Scene;
         var ctl = ctx.Control;
+        // Below and above the line-up's fighters, inside the ring.
         var startHint = scene.Create("StartKeyHint", root);
-        startHint.LocalPosition = new Vector3(0, -(ArenaArt.StartRadius + 0.55f), 0);
+        startHint.LocalPosition = new Vector3(0, -3.45f, 0);
         startHint.AddComponent(new TextLabel { Text = "", Size = 0.46f, Color = Look.ToColor(Look.TextGold), Order = OrderStart + 3, Outline = true });
         startHint.SetActive(false);
         var leaveHint = scene.Create("LeaveHint", root);
-        leaveHint.LocalPosition = new Vector3(0, ArenaArt.StartRadius + 0.6f, 0);
+        leaveHint.LocalPosition = new Vector3(0, 3.45f, 0);
         leaveHint.AddComponent(new TextLabel { Text = "press again or hold to leave", Size = 0.46f, Color = Color.White, Order = OrderStart + 3, Outline = true });
         leaveHint.SetActive(false);
 
