@@ -229,6 +229,8 @@ public sealed class InputState
         _padEvents.Clear();
         _padHeldAny.Clear();
         foreach (var (_, b) in _padHeld) _padHeldAny.Add(b);
+        // A button is up only when no pad holds it any more; a press on another pad is a press of its own.
+        _padWentUp.ExceptWith(_padHeldAny);
     }
 
     void StagePointer()

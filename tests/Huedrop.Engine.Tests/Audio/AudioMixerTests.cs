@@ -72,6 +72,24 @@ public class AudioMixerTests
     }
 
     [Fact]
+    public void Muting_silences_the_output_and_lifting_it_brings_back_the_mix_as_the_parameters_left_it()
+    {
+        var f = new AudioFixture();
+        f.Source(AudioFixture.Sine(440, 2), AudioMixer.Music).Play();
+        f.Mixer.SetParameter(Sfx, -80); // a player's own switch, which the mute must leave alone
+        f.Mixer.Muted = true;
+        f.Render(512); // the ramp down
+        var muted = f.Render(4800);
+        Assert.All(muted, x => Assert.Equal(0f, x));
+
+        f.Mixer.Muted = false;
+        f.Render(512);
+        f.Render(4800);
+        Assert.InRange(f.Mixer.GetLevel(AudioMixer.Master), 0.3f, 0.4f);
+        Assert.Equal(-80f, f.Mixer.GetParameter(Sfx));
+    }
+
+    [Fact]
     public void Child_groups_sit_under_their_parent_and_unknown_parents_are_refused()
     {
         var f = new AudioFixture();

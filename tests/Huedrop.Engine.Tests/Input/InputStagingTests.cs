@@ -159,4 +159,52 @@ public class InputStagingTests
         Assert.Equal("2:Cancelled", Touches(input));
         Assert.Equal("U", Pointer(input));
     }
+
+    [Fact]
+    public void Gamepad_buttons_stage_like_keys_across_pads_and_a_tap_within_one_frame_is_seen()
+    {
+        var input = new InputState();
+        input.PadDown(1, PadButton.South);
+        input.PadUp(1, PadButton.South);
+        input.PadDown(2, PadButton.East);
+        input.Stage();
+        Assert.Equal((true, true, true, true), (input.WentDown(PadButton.South), input.IsHeld(PadButton.South), input.WentDown(PadButton.East), input.IsHeld(PadButton.East)));
+        input.Stage();
+        Assert.Equal((true, false, false, true), (input.WentUp(PadButton.South), input.IsHeld(PadButton.South), input.WentDown(PadButton.East), input.IsHeld(PadButton.East)));
+
+        // Two pads on one button: it is held until both let go.
+        input.PadDown(3, PadButton.East);
+        input.PadUp(2, PadButton.East);
+        input.Stage();
+        Assert.Equal((false, true), (input.WentUp(PadButton.East), input.IsHeld(PadButton.East)));
+        input.ReleaseAll();
+        input.Stage();
+        Assert.False(input.IsHeld(PadButton.East));
+    }
+
+    [Fact]
+    public void The_last_device_follows_presses_and_real_mouse_moves_and_the_focus_changes_stage_once()
+    {
+        var input = new InputState();
+        Assert.Equal(InputDevice.None, input.LastDevice);
+        input.KeyDown(Key.A);
+        Assert.True(input.KeysInUse);
+        input.MouseMove(new Vector2(1, 1)); // a nudge is not the player taking the mouse up
+        Assert.Equal(InputDevice.Keyboard, input.LastDevice);
+        input.MouseMove(new Vector2(300, 300));
+        Assert.Equal(InputDevice.Mouse, input.LastDevice);
+        input.PadDown(0, PadButton.DPadUp);
+        Assert.Equal(InputDevice.Gamepad, input.LastDevice);
+        input.FingerDown(1, A);
+        Assert.Equal(InputDevice.Touch, input.LastDevice);
+
+        input.SetWindowFocus(false);
+        input.Stage();
+        Assert.Equal((false, true, false), (input.WindowFocused, input.FocusLost, input.FocusGained));
+        input.Stage();
+        Assert.Equal((false, false, false), (input.WindowFocused, input.FocusLost, input.FocusGained));
+        input.SetWindowFocus(true);
+        input.Stage();
+        Assert.Equal((true, false, true), (input.WindowFocused, input.FocusLost, input.FocusGained));
+    }
 }
