@@ -61,10 +61,20 @@ public class MenuFocus : Behaviour
         if (navigating) Collect();
         else { _targets.Clear(); _fields.Clear(); }
 
-        // A field being edited (or just ended by its own Enter or Escape) keeps its keys.
+        // A field being edited (or just ended by its own Enter or Escape) keeps its keys. A gamepad has
+        // none to type with: its buttons end the editing, and up and down go on to the next target.
         var editing = false;
         foreach (var f in _fields) editing |= f.IsFocused;
-        var keysBelongToField = editing || _editing;
+        var ended = false;
+        if (editing && PadEndsEditing(input, out var padMove))
+        {
+            foreach (var f in _fields) if (f.IsFocused) f.Blur();
+            editing = false;
+            ended = true;
+            if (padMove != Vector2.Zero && _targets.Count > 0) Move(padMove);
+        }
+        // The button that ended the editing does nothing more this frame.
+        var keysBelongToField = editing || _editing || ended;
         _editing = editing;
 
         if (_focus is not null && !IsTarget(_focus)) _focus = Nearest(_focus);
@@ -111,6 +121,12 @@ public class MenuFocus : Behaviour
         else if (input.WentDown(Key.Right) || input.WentDown(PadButton.DPadRight)) Move(new Vector2(1, 0));
         else if (input.WentDown(Key.Enter) || input.WentDown(Key.Space) || input.WentDown(PadButton.South)) Press();
         else if (input.WentDown(Key.Escape) || input.WentDown(PadButton.East) || input.WentDown(PadButton.Back)) Back();
+    }
+
+    static bool PadEndsEditing(InputState input, out Vector2 move)
+    {
+        move = input.WentDown(PadButton.DPadUp) ? new Vector2(0, 1) : input.WentDown(PadButton.DPadDown) ? new Vector2(0, -1) : Vector2.Zero;
+        return move != Vector2.Zero || input.WentDown(PadButton.South) || input.WentDown(PadButton.East) || input.WentDown(PadButton.Back);
     }
 
     static bool PressHeld(InputState input) =>

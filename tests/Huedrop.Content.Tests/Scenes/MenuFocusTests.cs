@@ -83,11 +83,24 @@ public class MenuFocusTests
         hands.Do("press");
         var field = f.Screen("NameField").GetComponent<TextField>()!;
         Assert.True(field.IsFocused, "the name field edits after a press");
-        hands.Do("left"); // the caret's, not the focus's
-        Expect(f, PageCode.Menu, "NameField", "left while editing");
-        f.KeyTap(Key.Escape); // a keyboard ends the editing either way
+        if (!pad)
+        {
+            hands.Do("left"); // the caret's, not the focus's
+            Expect(f, PageCode.Menu, "NameField", "left while editing");
+        }
+        hands.Do("back");
         Assert.False(field.IsFocused);
-        Expect(f, PageCode.Menu, "NameField", "Escape in the field: the editing ends, the menu stays");
+        Expect(f, PageCode.Menu, "NameField", "back in the field: the editing ends, the menu stays");
+        if (pad)
+        {
+            // Up from the field, editing again: the editing ends and the focus goes on up.
+            hands.Do("press");
+            Assert.True(field.IsFocused);
+            hands.Do("up");
+            Assert.False(field.IsFocused);
+            Expect(f, PageCode.Menu, "ScoresButton", "up out of the field");
+            hands.Do("down");
+        }
         hands.Do("back");
         Expect(f, PageCode.Start, "PlayButton", "back from the menu");
 
