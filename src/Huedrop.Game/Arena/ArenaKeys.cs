@@ -54,8 +54,9 @@ public class ArenaKeys : Behaviour
         var backHeld = Input.IsHeld(Key.Escape) || Input.IsHeld(PadButton.East) || Input.IsHeld(PadButton.Back);
         var start = Input.WentDown(PadButton.Start);
 
-        // A window that loses its focus stops the level, as the pause button would, unless the player said not to.
-        if (Input.FocusLost && LevelRunning && ctl._Options.PauseOnFocusLoss)
+        // A window without the focus stops a running level, as the pause button would, unless the player
+        // said not to; also a level that began while the player was away (a start pressed just before).
+        if (!Input.WindowFocused && LevelRunning && ctl._Options.PauseOnFocusLoss)
         {
             _PauseButton?._OnFingerDown();
             return;

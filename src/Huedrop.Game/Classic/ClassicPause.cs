@@ -31,7 +31,8 @@ public class ClassicPause : Behaviour
         if (ctl is null) return;
         if (ctl._GamePage == PageCode.ClassicGame)
         {
-            if (Input.FocusLost && ctl._Options.PauseOnFocusLoss) ctl.PauseClassic();
+            // Also a game whose opening ran out while the player was away.
+            if (!Input.WindowFocused && ctl._Options.PauseOnFocusLoss) ctl.PauseClassic();
             else if (Input.WentDown(Key.Escape) || Input.WentDown(PadButton.East) || Input.WentDown(PadButton.Back) || Input.WentDown(PadButton.Start))
             {
                 if (ctl.ClassicPaused) ctl.ResumeClassic();

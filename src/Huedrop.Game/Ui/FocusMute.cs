@@ -18,16 +18,9 @@ public class FocusMute : Behaviour
 
     public override void OnFrame()
     {
-        var mixer = Scene!.Mixer;
-        if (Input.FocusLost && _GameControlScript is { _Options.PauseOnFocusLoss: true })
-        {
-            mixer.Muted = true;
-            _muted = true;
-        }
-        else if (_muted && Input.WindowFocused)
-        {
-            mixer.Muted = false;
-            _muted = false;
-        }
+        var quiet = !Input.WindowFocused && _GameControlScript is { _Options.PauseOnFocusLoss: true };
+        if (quiet == _muted) return;
+        _muted = quiet;
+        Scene!.Mixer.Muted = quiet;
     }
 }

@@ -188,7 +188,7 @@ public class ClassicPauseTests
 
     public static TheoryData<string, bool> FocusCases => new()
     {
-        { "classic", true }, { "classic", false }, { "arena", true }, { "arena", false },
+        { "classic", true }, { "classic", false }, { "arena", true }, { "arena", false }, { "opening", true },
     };
 
     [Theory]
@@ -197,7 +197,18 @@ public class ClassicPauseTests
     {
         var r = new Run();
         r.Ctl._Options.PauseOnFocusLoss = option;
-        if (mode == "classic") r.EnterClassic();
+        if (mode == "opening")
+        {
+            // Away during the countdown: the game pauses as soon as it begins.
+            r.Tap(r.Button<StartUpButton>(b => b._ButtonNumber == MenuButtonNumber.Menu));
+            r.Tap(r.Button<StartUpButton>(b => b._ButtonNumber == MenuButtonNumber.Classic));
+            r.Input.SetWindowFocus(false);
+            for (var i = 0; i < 200 && r.Ctl._GamePage != PageCode.ClassicGame; i++) r.Step();
+            r.Step();
+            Assert.True(r.Ctl.ClassicPaused);
+            mode = "classic";
+        }
+        else if (mode == "classic") r.EnterClassic();
         else
         {
             r.Tap(r.Button<StartUpButton>(b => b._ButtonNumber == MenuButtonNumber.Menu));
