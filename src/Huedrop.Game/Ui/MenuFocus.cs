@@ -36,6 +36,7 @@ public class MenuFocus : Behaviour
     SceneObject? _pressed;
     TextField? _pendingField;
     bool _editing;
+    bool _panelOverMenu;
 
     public override void OnCreate()
     {
@@ -91,6 +92,8 @@ public class MenuFocus : Behaviour
         }
         else if (editing) { foreach (var f in _fields) if (f.IsFocused && _targets.Contains(f.Owner)) _focus = f.Owner; }
         Hover(input);
+        // Remembered for the next frame's Escape: a panel that stands in for the menu's buttons.
+        _panelOverMenu = navigating && _targets.Count > 0 && !HasMenuButton();
 
         Place(_Ring, input.KeysInUse ? _focus : null, 1f);
         Place(_HoverRing, input.LastDevice == InputDevice.Mouse && _hover != _pressed ? _hover : null, 0.4f);
@@ -144,15 +147,20 @@ public class MenuFocus : Behaviour
     {
         if (_focus is null) { _focus = _targets[0]; return; }
         var from = Center(_focus);
+        var fromHalf = HalfSize(_focus);
+        var across = new Vector2(MathF.Abs(dir.Y), MathF.Abs(dir.X));
         SceneObject? best = null;
         var bestScore = float.MaxValue;
         foreach (var t in _targets)
         {
             if (t == _focus) continue;
             var d = Center(t) - from;
+            // Ahead means past the middle of the focus's own edge that way, not merely a hair higher in the same row.
             var ahead = Vector2.Dot(d, dir);
-            if (ahead <= 0.05f) continue;
-            var aside = MathF.Abs(d.X * dir.Y - d.Y * dir.X);
+            if (ahead <= MathF.Max(0.05f, 0.5f * Vector2.Dot(fromHalf, new Vector2(MathF.Abs(dir.X), MathF.Abs(dir.Y))))) continue;
+            // Sideways only counts beyond where the two overlap: a wide row below is straight below.
+            var reach = Vector2.Dot(HalfSize(t) + fromHalf, across);
+            var aside = MathF.Max(0, MathF.Abs(Vector2.Dot(d, across)) - reach);
             var score = ahead + 2 * aside;
             if (score < bestScore) { bestScore = score; best = t; }
         }
@@ -175,6 +183,18 @@ public class MenuFocus : Behaviour
         if (ctl is null) return;
         if (ctl._GamePage == PageCode.Menu)
         {
+            // A panel over the menu (the options) goes back to the menu, not past it: its own close
+            // button, which Escape presses by itself; a panel that closed this very frame counts as open.
+            if (!HasMenuButton() || _panelOverMenu)
+            {
+                foreach (var t in _targets)
+                    if (t.GetComponent<OptionsButton>() is { _ButtonNumber: OptionsButtonNumber.Close } && !Input.WentDown(Key.Escape))
+                    {
+                        Click(t);
+                        return;
+                    }
+                return;
+            }
             ctl.ShowScreen(PageCode.Start);
             ctl._ActionSelect(ActionCode.SaveRecord, ActionCode.NoPlayer);
             return;
@@ -185,10 +205,22 @@ public class MenuFocus : Behaviour
         {
             if (t.GetComponent<StartUpButton>() is not { _ButtonNumber: MenuButtonNumber.Menu }) continue;
             _focus = t;
-            Scene!.Notify(t, static b => b.OnPointerPress());
-            Scene!.Notify(t, static b => b.OnPointerRelease());
+            Click(t);
             return;
         }
+    }
+
+    void Click(SceneObject t)
+    {
+        Scene!.Notify(t, static b => b.OnPointerPress());
+        Scene!.Notify(t, static b => b.OnPointerRelease());
+    }
+
+    bool HasMenuButton()
+    {
+        foreach (var t in _targets)
+            if (t.GetComponent<StartUpButton>() is not null) return true;
+        return false;
     }
 
     void Hover(InputState input)

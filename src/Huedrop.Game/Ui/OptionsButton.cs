@@ -10,7 +10,7 @@ namespace Huedrop.Game;
 /// bars. Every control is an ordinary pressable object, so a pointer, a finger or the keyboard's focus
 /// presses it alike. Switches and bars show the option they change each frame.
 /// </summary>
-public class OptionsButton : Behaviour
+public class OptionsButton : Behaviour, IFocusable
 {
     /// <summary>Volume steps from silent to full.</summary>
     public const int Steps = 10;
@@ -103,6 +103,9 @@ public class OptionsButton : Behaviour
     }
 
     bool IsBar => _ButtonNumber is OptionsButtonNumber.MusicBar or OptionsButtonNumber.SoundBar;
+
+    /// <summary>Keys and gamepads press every control but the bars, whose steps beside them do the same.</summary>
+    public bool Focusable => !IsBar;
 
     /// <summary>One step up or down, landing on the step grid so a level dragged to 37 % goes to 40 % or 30 %.</summary>
     public static float Stepped(float level, int direction)

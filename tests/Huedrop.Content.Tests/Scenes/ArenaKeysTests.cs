@@ -139,7 +139,7 @@ public class ArenaKeysTests
         string[] keys = ["Q", "P", "Z", "/"];
         for (var n = 0; n < 4; n++) run.Input.SetSeatKey(n, keys[n]);
         run.Input.SetSeatPad(1, true);
-        SceneObject Hint(int n) => run.PlayerButton(n).Children[5];
+        SceneObject Hint(int n) => run.PlayerButton(n).FindDescendant("KeyHint")!;
         var start = run.Scene.FindAny("StartKeyHint")!;
 
         // The fixture came in with the mouse and a finger joins seat 0: nothing shows.

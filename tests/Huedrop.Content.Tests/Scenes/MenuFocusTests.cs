@@ -93,12 +93,12 @@ public class MenuFocusTests
         Expect(f, PageCode.Menu, "NameField", "back in the field: the editing ends, the menu stays");
         if (pad)
         {
-            // Up from the field, editing again: the editing ends and the focus goes on up.
+            // Up from the field, editing again: the editing ends and the focus goes on up, to the options' gear.
             hands.Do("press");
             Assert.True(field.IsFocused);
             hands.Do("up");
             Assert.False(field.IsFocused);
-            Expect(f, PageCode.Menu, "ScoresButton", "up out of the field");
+            Expect(f, PageCode.Menu, "OptionsGear", "up out of the field");
             hands.Do("down");
         }
         hands.Do("back");
@@ -123,6 +123,34 @@ public class MenuFocusTests
         hands.Do("up");
         hands.Do("back");
         Expect(f, PageCode.Menu, "ClassicButton", "back from the end screen");
+        Assert.Equal(0, f.Log.Exceptions);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_options_panel_opens_switches_and_closes_by_keys_or_a_gamepad_and_back_leaves_it_for_the_menu(bool pad)
+    {
+        var f = new MenuSceneFixture();
+        var hands = new Hands(f, pad);
+        hands.Do("press");
+        for (var i = 0; i < 3; i++) hands.Do("next");
+        Expect(f, PageCode.Menu, "OptionsGear", "three nexts");
+        hands.Do("press");
+        Assert.True(f.Screen("OptionsPanel").ActiveInHierarchy, "the gear opens the options");
+        Assert.DoesNotContain(Focus(f).Targets, t => t.Name == "ClassicButton");
+        Expect(f, PageCode.Menu, "OptionsBack", "the options");
+        hands.Do("down");
+        Expect(f, PageCode.Menu, "ColourSymbolsSwitch", "down in the options");
+        var symbols = f.Control._Options.ColourSymbols;
+        hands.Do("press");
+        Assert.Equal(!symbols, f.Control._Options.ColourSymbols);
+
+        hands.Do("back");
+        Assert.False(f.Screen("OptionsPanel").ActiveInHierarchy, "back closes the options");
+        Assert.Equal(PageCode.Menu, f.Control._GamePage);
+        hands.Do("back");
+        Assert.Equal(PageCode.Start, f.Control._GamePage);
         Assert.Equal(0, f.Log.Exceptions);
     }
 
