@@ -11,8 +11,30 @@ namespace Huedrop.Content;
 /// </summary>
 public static class SoundLibrary
 {
-    /// <summary>Peak of each music loop; below the effects so they cut through.</summary>
+    /// <summary>Peak each loop is driven to before its saturation; the loudness is set afterwards.</summary>
     const float MusicPeak = 0.8f;
+
+    /// <summary>Integrated loudness of every music bed, LUFS; the arena's is that of its neutral mix.</summary>
+    public const double BedLufs = -18;
+
+    /// <summary>The arena's pause music sits under the beds: the game is waiting.</summary>
+    public const double PauseLufs = -22;
+
+    /// <summary>
+    /// How far each effect's loudest 400 ms stands above the bed it plays over, LU, as the player hears it
+    /// (after the effects' headroom): the events that matter most stand furthest out.
+    /// </summary>
+    public static IReadOnlyDictionary<string, double> EffectLift { get; } = new Dictionary<string, double>
+    {
+        [ClipNames.GlassArm] = 5, [ClipNames.GlassFire] = 5, [ClipNames.GlassExplode] = 6, [ClipNames.CentralExplode] = 7,
+        [ClipNames.FighterExplode] = 6, [ClipNames.FighterBump] = 4.5, [ClipNames.ArenaLevelStart] = 6,
+        [ClipNames.PlayerJoin(0)] = 5, [ClipNames.PlayerJoin(1)] = 5, [ClipNames.PlayerJoin(2)] = 5, [ClipNames.PlayerJoin(3)] = 5,
+        [ClipNames.PlayerLeave] = 4.5, [ClipNames.ArenaCeremonyStep] = 5, [ClipNames.ButtonPress] = 4, [ClipNames.TitleTap] = 5,
+        [ClipNames.ClassicOpening] = 5, [ClipNames.ClassicHit] = 6, [ClipNames.ClassicWrongEnd] = 6, [ClipNames.ClassicMissedEnd] = 5.5,
+    };
+
+    /// <summary>The loudest 400 ms an effect clip is made to, before the effects' headroom takes its share.</summary>
+    public static double EffectLufs(string name) => BedLufs + EffectLift[name] - MixNames.SfxTrimDb;
 
     sealed record Job(string Name, Func<IReadOnlyList<AudioClip>> Make);
 
@@ -68,6 +90,9 @@ public static class SoundLibrary
     {
         AddGroups(mixer);
         AddSnapshots(lib, mixer);
+        // Explosions and knocks pile up in a brawl; past a few at once the oldest gives way.
+        foreach (var (name, voices) in new[] { (ClipNames.FighterExplode, 2), (ClipNames.GlassExplode, 2), (ClipNames.CentralExplode, 1), (ClipNames.FighterBump, 3) })
+            if (lib.Clips.TryGetValue(name, out var clip)) mixer.SetVoiceLimit(clip, voices);
     }
 
     /// <summary>Writes every clip as a 16-bit stereo WAV file named after it into <paramref name="dir"/>; returns the paths.</summary>
@@ -88,7 +113,15 @@ public static class SoundLibrary
     static void AddGroups(AudioMixer mixer)
     {
         mixer.AddGroup(MixNames.ArenaBaseGroup, AudioMixer.Music);
-        for (var p = 0; p < 4; p++) mixer.AddGroup(MixNames.ArenaPlayerGroup(p), AudioMixer.Music);
+        for (var p = 0; p < 4; p++)
+        {
+            mixer.AddGroup(MixNames.ArenaPlayerGroup(p), AudioMixer.Music);
+            // Until a ball picks a player, the arena plays its neutral mix.
+            var volume = AudioMixer.VolumeParameter(MixNames.ArenaPlayerGroup(p));
+            mixer.SetParameter(volume, MixNames.PlayerNeutralDb);
+            mixer.SetGlide(volume, MixNames.PlayerMixGlide);
+        }
+        mixer.SetTrim(AudioMixer.Sfx, MixNames.SfxTrimDb);
     }
 
     static void AddSnapshots(ContentLibrary lib, AudioMixer mixer)
@@ -128,12 +161,17 @@ public static class SoundLibrary
         var jobs = new List<Job>
         {
             new(ClipNames.MusicArena, () => Arena(pool)),
-            new(ClipNames.MusicMenu, () => [Loop(ClipNames.MusicMenu, MenuMusic.Render(pool))]),
-            new(ClipNames.MusicScores, () => [Loop(ClipNames.MusicScores, ScoresMusic.Render(pool))]),
-            new(ClipNames.MusicClassic, () => [Loop(ClipNames.MusicClassic, ClassicMusic.Render(pool))]),
-            new(ClipNames.MusicArenaPause, () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Render(pool), peak: 0.65f)]),
+            new(ClipNames.MusicMenu, () => [Loop(ClipNames.MusicMenu, MenuMusic.Render(pool), BedLufs)]),
+            new(ClipNames.MusicScores, () => [Loop(ClipNames.MusicScores, ScoresMusic.Render(pool), BedLufs)]),
+            new(ClipNames.MusicClassic, () => [Loop(ClipNames.MusicClassic, ClassicMusic.Render(pool), BedLufs)]),
+            new(ClipNames.MusicArenaPause, () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Render(pool), PauseLufs, peak: 0.65f)]),
         };
-        void Effect(string name, Func<float[]> make) => jobs.Add(new Job(name, () => [new AudioClip(name, make())]));
+        void Effect(string name, Func<float[]> make) => jobs.Add(new Job(name, () =>
+        {
+            var stereo = make();
+            Levelling.BlockDc(stereo, loop: false);
+            return [new AudioClip(name, Levelling.EffectTo(stereo, EffectLufs(name)))];
+        }));
         Effect(ClipNames.CentralExplode, GlassSounds.CentralExplode);
         Effect(ClipNames.ClassicMissedEnd, ClassicSounds.MissedEnd);
         Effect(ClipNames.ClassicOpening, ClassicSounds.Opening);
@@ -157,35 +195,41 @@ public static class SoundLibrary
         return jobs;
     }
 
-    /// <summary>A music loop, rounded off and levelled; soft saturation and scaling keep it seamless.</summary>
-    static AudioClip Loop(string name, float[] stereo, float peak = MusicPeak)
+    /// <summary>A music loop, rounded off, rid of DC and set to its loudness; each step keeps it seamless.</summary>
+    static AudioClip Loop(string name, float[] stereo, double lufs, float peak = MusicPeak)
     {
         Stereo.SaturateTo(stereo, drive: 1.25f, peak);
+        Levelling.BlockDc(stereo, loop: true);
+        Levelling.LoopTo(stereo, lufs);
         return new AudioClip(name, stereo);
     }
 
-    /// <summary>The arena stems, levelled together so the full mix peaks at the music level, and the layered clip over them.</summary>
+    /// <summary>A player's part against the base, LU: four at the neutral mix's −6 dB add up to one at 0 dB.</summary>
+    const double PlayerPartLu = -1;
+
+    /// <summary>
+    /// The arena stems, levelled: every player part as loud as the others, a little under the base, so the
+    /// neutral mix and each player's forward mix fill the same room; then all of them together so the
+    /// neutral mix reads <see cref="BedLufs"/>. The layered clip goes over them.
+    /// </summary>
     static List<AudioClip> Arena(BufferPool pool)
     {
         var stems = ArenaMusic.Render(pool);
         Stereo.Saturate(stems[0], drive: 1.4f);
-        var peaks = new float[stems.Length];
-        var k = MusicPeak / Math.Max(Peaks(stems, peaks), 1e-6f);
-        foreach (var p in peaks) k = Math.Min(k, MusicPeak / Math.Max(p, 1e-6f));
-        // The layered clip's own samples are the plain sum of its stems, made while they are levelled.
-        var sum = GC.AllocateUninitializedArray<float>(stems[0].Length);
-        for (var at = 0; at < sum.Length; at += 8192)
+        foreach (var stem in stems) Levelling.BlockDc(stem, loop: true);
+        var baseLufs = LoudnessMeter.Integrated(stems[0], loop: true);
+        for (var i = 1; i < stems.Length; i++)
         {
-            var n = Math.Min(8192, sum.Length - at);
-            var block = sum.AsSpan(at, n);
-            for (var i = 0; i < stems.Length; i++)
-            {
-                var part = stems[i].AsSpan(at, n);
-                Stereo.Scale(part, k);
-                if (i == 0) part.CopyTo(block);
-                else Stereo.MulAdd(block, part, 1);
-            }
+            var part = LoudnessMeter.Integrated(stems[i], loop: true);
+            Stereo.Scale(stems[i], (float)Math.Pow(10, (baseLufs + PlayerPartLu - part) / 20));
         }
+        // The neutral mix, measured in the buffer that then holds the plain sum.
+        var sum = GC.AllocateUninitializedArray<float>(stems[0].Length);
+        var neutral = AudioMixer.DbToGain(MixNames.PlayerNeutralDb);
+        Sum(stems, sum, 1, neutral);
+        var k = (float)Math.Pow(10, (BedLufs - LoudnessMeter.Integrated(sum, loop: true)) / 20);
+        foreach (var stem in stems) Stereo.Scale(stem, k);
+        Sum(stems, sum, 1, 1);
         var clips = new List<AudioClip>();
         for (var i = 0; i < stems.Length; i++) clips.Add(new AudioClip(ClipNames.ArenaStems[i], stems[i]));
         var layers = new List<AudioLayer> { new(clips[0], MixNames.ArenaBaseGroup) };
@@ -194,28 +238,16 @@ public static class SoundLibrary
         return clips;
     }
 
-    /// <summary>
-    /// Peak of the stems played together, and of each into <paramref name="each"/>, in one pass a block at a
-    /// time rather than through a whole extra loop.
-    /// </summary>
-    static float Peaks(float[][] stems, float[] each)
+    /// <summary>The base × <paramref name="baseGain"/> and the parts × <paramref name="partGain"/> into <paramref name="sum"/>, a block at a time.</summary>
+    static void Sum(float[][] stems, float[] sum, float baseGain, float partGain)
     {
-        var block = new float[8192];
-        var peak = 0f;
-        for (var at = 0; at < stems[0].Length; at += block.Length)
+        for (var at = 0; at < sum.Length; at += 8192)
         {
-            var n = Math.Min(block.Length, stems[0].Length - at);
-            var sum = block.AsSpan(0, n);
-            stems[0].AsSpan(at, n).CopyTo(sum);
-            each[0] = Math.Max(each[0], Stereo.Peak(sum));
-            for (var i = 1; i < stems.Length; i++)
-            {
-                var part = stems[i].AsSpan(at, n);
-                each[i] = Math.Max(each[i], Stereo.Peak(part));
-                Stereo.MulAdd(sum, part, 1);
-            }
-            peak = Math.Max(peak, Stereo.Peak(sum));
+            var n = Math.Min(8192, sum.Length - at);
+            var block = sum.AsSpan(at, n);
+            block.Clear();
+            Stereo.MulAdd(block, stems[0].AsSpan(at, n), baseGain);
+            for (var i = 1; i < stems.Length; i++) Stereo.MulAdd(block, stems[i].AsSpan(at, n), partGain);
         }
-        return peak;
     }
 }

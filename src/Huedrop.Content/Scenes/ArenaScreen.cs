@@ -452,10 +452,13 @@ public static class ArenaScreen
 
         var levelObject = scene.Create("LevelTimeline", root);
         var level = levelObject.AddComponent(new Timeline { Duration = GameControl.ArenaLevelLength });
-        var music = levelObject.AddComponent(new SoundSource { Group = AudioMixer.Music, Loop = true });
+        var music = levelObject.AddComponent(new SoundSource
+        {
+            Group = AudioMixer.Music, Loop = true, Crossfade = MusicFades.Seconds, KeepSameLoop = true, TakeOverLoop = true,
+        });
         var arenaMusic = lib.Clip(ClipNames.MusicArena);
         level.AddClip(music, arenaMusic, 0);
-        levelObject.AddComponent(new TimelineMusic { _Timeline = level, _Source = music, _Clip = arenaMusic });
+        levelObject.AddComponent(new TimelineMusic { _Timeline = level, _Source = music, _Clip = arenaMusic, _EndFade = MusicFades.LevelEnd });
         level.AddActivation(Hook(scene, hooks, LevelEndStep.EndLevel), GameControl.ArenaLevelLength, GameControl.ArenaLevelLength);
         ctl.TL_Game2ArenaPlay = level;
 

@@ -35,6 +35,7 @@ public static class MainScene
         var musicSource = music.AddComponent(new SoundSource
         {
             Group = AudioMixer.Music, Loop = true, PlayOnSwitchOn = true, Clip = library.Clip(ClipNames.MusicMenu),
+            Crossfade = MusicFades.Seconds, KeepSameLoop = true, TakeOverLoop = true,
         });
         music.AddComponent(new AudioPeerVorn());
         control._Music = musicSource;

@@ -194,6 +194,8 @@ public static class MenuScreens
                 skinObject.LocalPosition = new Vector3(0, -0.07f * k, 0);
                 skinObject.LocalScale = new Vector2(1 - 0.035f * k);
             }));
+            // The press is heard through the effects bus, so the sound switch mutes it with the rest.
+            o.AddComponent(new SoundSource { Group = AudioMixer.Sfx, Clip = ctx.Library.Clip(ClipNames.ButtonPress) });
             o.AddComponent(action ?? new StartUpButton { _GameControlScript = _gc, _ButtonNumber = number });
             return (o, skin);
         }

@@ -7,8 +7,10 @@ namespace Huedrop.Engine;
 /// <para>
 /// The game thread calls <see cref="Render"/> each frame for the samples the host hands to the device, and
 /// the scene calls <see cref="Advance"/> with the frame's unscaled time, so audio ignores the time scale and
-/// nothing needs a lock. Gain changes are ramped across each rendered buffer so a fade never clicks; the
-/// master is soft-limited so it never leaves ±1. Rendering allocates only when a buffer grows.
+/// nothing needs a lock. Gain changes are ramped across each rendered buffer so a fade never clicks; a volume
+/// moves evenly in amplitude, so a fade-in is heard at once rather than after a stretch far down in dB. The
+/// master runs through a look-ahead <see cref="PeakLimiter"/>, so true peaks stay under −1 dBTP. Rendering
+/// allocates only when a buffer grows.
 /// </para>
 /// </summary>
 public sealed class AudioMixer
@@ -21,8 +23,14 @@ public sealed class AudioMixer
     /// <summary>At or below this many dB a group is silent, not merely quiet.</summary>
     public const float SilentDb = -80f;
 
-    /// <summary>Master samples above this pass through a soft knee that approaches but never reaches 1.</summary>
-    public const float LimiterKnee = 0.8f;
+    /// <summary>The master's limiter: its gain reduction and statistics say how hard the mix drives it.</summary>
+    public PeakLimiter Limiter { get; } = new();
+
+    /// <summary>
+    /// Whether the master runs through <see cref="Limiter"/> (and so comes out its look-ahead late); off only for
+    /// tests that compare samples one to one with what the sources play.
+    /// </summary>
+    public bool LimitMaster { get; set; } = true;
 
     sealed class Group(string name, int parent, Parameter volume)
     {
@@ -30,15 +38,17 @@ public sealed class AudioMixer
         public readonly int Parent = parent;
         public readonly Parameter Volume = volume;
         public float Level = 1;
+        public float Trim = 1;
         public float Gain = 1, PrevGain = -1;
         public float Chain = 1, PrevChain = -1;
         public float[] Bus = [];
         public float Rms, Peak;
     }
 
-    sealed class Parameter
+    sealed class Parameter(bool volume)
     {
-        public float Value, From, To, Duration, Elapsed;
+        public readonly bool Volume = volume;
+        public float Value, From, To, Duration, Elapsed, Glide;
         public bool Moving;
     }
 
@@ -71,6 +81,12 @@ public sealed class AudioMixer
 
     public bool HasGroup(string name) => _groupIndex.ContainsKey(name);
 
+    /// <summary>A fixed gain on a group beside its volume parameter (dB), e.g. headroom that the snapshots never move.</summary>
+    public void SetTrim(string group, float db)
+    {
+        if (_groupIndex.TryGetValue(group, out var g) && float.IsFinite(db)) _groups[g].Trim = DbToGain(db);
+    }
+
     /// <summary>Adds a group under <paramref name="parent"/> with its volume parameter at 0 dB; adding an existing group does nothing.</summary>
     public void AddGroup(string name, string parent = Master)
     {
@@ -87,7 +103,7 @@ public sealed class AudioMixer
 
     Parameter GetOrAdd(string name)
     {
-        if (!_params.TryGetValue(name, out var p)) _params[name] = p = new Parameter();
+        if (!_params.TryGetValue(name, out var p)) _params[name] = p = new Parameter(name.EndsWith("Volume", StringComparison.Ordinal));
         return p;
     }
 
@@ -104,7 +120,8 @@ public sealed class AudioMixer
         {
             if (!float.IsFinite(target)) continue;
             var p = GetOrAdd(name);
-            if (!(seconds > 0) || !float.IsFinite(seconds))
+            var time = float.IsFinite(seconds) ? Math.Max(seconds, p.Glide) : p.Glide;
+            if (!(time > 0) || p.Value == target && !p.Moving)
             {
                 p.Value = target;
                 p.Moving = false;
@@ -112,11 +129,17 @@ public sealed class AudioMixer
             }
             p.From = p.Value;
             p.To = target;
-            p.Duration = seconds;
+            p.Duration = time;
             p.Elapsed = 0;
             if (!p.Moving) { p.Moving = true; _moving.Add(p); }
         }
     }
+
+    /// <summary>
+    /// Makes every move of <paramref name="parameter"/> take at least <paramref name="seconds"/>, even one asked for
+    /// "at once": for a mix that must change smoothly whoever changes it.
+    /// </summary>
+    public void SetGlide(string parameter, float seconds) => GetOrAdd(parameter).Glide = float.IsFinite(seconds) ? Math.Max(0, seconds) : 0;
 
     /// <summary>A parameter's current value (dB for volumes); 0 for one never set.</summary>
     public float GetParameter(string name) => _params.TryGetValue(name, out var p) ? p.Value : 0;
@@ -141,7 +164,7 @@ public sealed class AudioMixer
             {
                 p.Elapsed += unscaledDelta;
                 var t = Math.Min(1f, p.Elapsed / p.Duration);
-                p.Value = t >= 1 ? p.To : p.From + (p.To - p.From) * t;
+                p.Value = t >= 1 ? p.To : p.Volume ? GainToDb(DbToGain(p.From) + (DbToGain(p.To) - DbToGain(p.From)) * t) : p.From + (p.To - p.From) * t;
                 if (t >= 1) p.Moving = false;
             }
             if (!p.Moving) _moving.RemoveAt(i);
@@ -162,6 +185,9 @@ public sealed class AudioMixer
 
     /// <summary>Linear gain for a dB value; silent at or below <see cref="SilentDb"/>.</summary>
     public static float DbToGain(float db) => db <= SilentDb ? 0 : MathF.Pow(10, db / 20);
+
+    /// <summary>dB for a linear gain; <see cref="SilentDb"/> for silence.</summary>
+    public static float GainToDb(float gain) => gain > 1e-4f ? MathF.Max(SilentDb, 20 * MathF.Log10(gain)) : SilentDb;
 
     /// <summary>RMS of what left the group (after its volume) during the last <see cref="Render"/>; 0 for an unknown group.</summary>
     public float GetLevel(string group) => _groupIndex.TryGetValue(group, out var g) ? _groups[g].Rms : 0;
@@ -186,6 +212,52 @@ public sealed class AudioMixer
 
     internal void Unregister(SoundSource s) => _sources.Remove(s);
 
+    readonly Dictionary<AudioClip, int> _voiceLimits = [];
+
+    /// <summary>
+    /// At most <paramref name="voices"/> sources play <paramref name="clip"/> at once: one more started fades out the
+    /// one started longest ago, so a pile-up of the same sound does not stack up into a roar.
+    /// </summary>
+    public void SetVoiceLimit(AudioClip clip, int voices)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        if (voices > 0) _voiceLimits[clip] = voices;
+        else _voiceLimits.Remove(clip);
+    }
+
+    long _starts;
+
+    internal void Started(SoundSource source, AudioClip clip)
+    {
+        source.StartedAt = ++_starts;
+        if (!_voiceLimits.TryGetValue(clip, out var limit)) return;
+        Register(source);
+        while (true)
+        {
+            SoundSource? oldest = null;
+            var count = 0;
+            foreach (var s in _sources)
+            {
+                if (s.PlayingClip != clip) continue;
+                count++;
+                if (s != source && (oldest is null || s.StartedAt < oldest.StartedAt)) oldest = s;
+            }
+            if (count <= limit || oldest is null) return;
+            oldest.Stop(0.04f);
+        }
+    }
+
+    /// <summary>Takes over, for <paramref name="taker"/>, a voice of the looping <paramref name="clip"/> that some source is fading out.</summary>
+    internal bool TakeFadingLoop(SoundSource taker, AudioClip clip, out double position, out float presence)
+    {
+        foreach (var s in _sources)
+            if (s.GiveFadingLoop(clip, out position, out presence)) return true;
+        _ = taker;
+        position = 0;
+        presence = 0;
+        return false;
+    }
+
     /// <summary>
     /// Mixes the next frames of every playing source into <paramref name="interleaved"/> (stereo, left first),
     /// replacing what it held, and advances those sources.
@@ -204,7 +276,7 @@ public sealed class AudioMixer
             var grp = _groups[g];
             if (grp.Bus.Length < len) grp.Bus = new float[len];
             else Array.Clear(grp.Bus, 0, len);
-            grp.Gain = DbToGain(grp.Volume.Value) * grp.Level;
+            grp.Gain = DbToGain(grp.Volume.Value) * grp.Level * grp.Trim;
             if (grp.Parent < 0 && Muted) grp.Gain = 0;
             grp.Chain = grp.Gain * (grp.Parent >= 0 ? _groups[grp.Parent].Chain : 1);
             // The first render starts at the current gain instead of ramping up from nothing.
@@ -238,8 +310,8 @@ public sealed class AudioMixer
                 }
                 else
                 {
-                    interleaved[2 * f] = Limit(l);
-                    interleaved[2 * f + 1] = Limit(r);
+                    interleaved[2 * f] = l;
+                    interleaved[2 * f + 1] = r;
                 }
                 sum += l * l + r * r;
                 peak = MathF.Max(peak, MathF.Max(MathF.Abs(l), MathF.Abs(r)));
@@ -249,16 +321,10 @@ public sealed class AudioMixer
             grp.PrevGain = grp.Gain;
             grp.PrevChain = grp.Chain;
         }
-    }
-
-    static float Limit(float x)
-    {
-        if (!float.IsFinite(x)) return 0;
-        var a = MathF.Abs(x);
-        if (a <= LimiterKnee) return x;
-        const float room = 1 - LimiterKnee;
-        var y = LimiterKnee + room * MathF.Tanh((a - LimiterKnee) / room);
-        return MathF.Min(y, 0.99999f) * MathF.Sign(x);
+        if (LimitMaster) Limiter.Process(interleaved[..len]);
+        else
+            for (var i = 0; i < len; i++)
+                if (!float.IsFinite(interleaved[i])) interleaved[i] = 0;
     }
 
     // ---- for sources ---------------------------------------------------------------------------

@@ -7,7 +7,9 @@ namespace Huedrop.Engine;
 /// lower and twice as long, resampled with a cubic curve) and a volume. A layered clip plays every layer
 /// in sync, each into its own group. Plays only while its object is on and it is enabled: switching the
 /// object off or destroying it stops it. Audio runs on real time, so the game's time scale does not touch it.
-/// Stopping, or restarting while playing, fades the old sound out over a few milliseconds instead of cutting it.
+/// Stopping, or restarting while playing, fades the old sound out over a few milliseconds instead of cutting it;
+/// a source given <see cref="Crossfade"/> times fades its clips in and out over them (equal power, so two
+/// different sounds crossing keep their loudness).
 /// </summary>
 public sealed class SoundSource : Component
 {
@@ -20,19 +22,28 @@ public sealed class SoundSource : Component
     static readonly double[] Window = new FftSharp.Windows.Blackman().Create(SpectrumWindow);
     static readonly double WindowSum = Window.Sum();
 
+    /// <summary>Voices still fading out at once; one more takes the place of the quietest.</summary>
+    const int MaxFades = 4;
+
     struct Voice
     {
         public AudioClip? Clip;
         public double Position; // frames of the clip
+        public float Presence;  // 0 silent .. 1 full; the gain is its equal-power curve
+        public float Rate;      // presence change per frame: > 0 fading in, < 0 fading out
+        public bool Loop;
+        public bool Straight;   // a short fade: a straight line, not the curve
+        public float L, R;      // the volume and pan gains a fading voice keeps
     }
 
     AudioClip? _clip;
     float _pitch = 1f, _volume = 1f, _pan;
-    Voice _voice, _fade;
-    bool _playing, _fadeLoop;
-    int _fadeLeft;
-    float _fadeL, _fadeR;
+    Voice _voice;
+    readonly Voice[] _fades = new Voice[MaxFades];
+    int _fadeCount;
+    bool _playing;
     float _lastL = -1, _lastR = -1;
+
     AudioMixer? _mixer;
     float[]? _history;
     int _historyAt;
@@ -80,6 +91,21 @@ public sealed class SoundSource : Component
 
     public bool IsPlaying => _playing;
 
+    /// <summary>
+    /// Seconds of the crossfade when this source goes from one clip to another (null: from silence, or to it on a
+    /// stop); null or 0 keeps the few-millisecond fade-out and starts the new clip at full level.
+    /// </summary>
+    public Func<AudioClip?, AudioClip?, float>? Crossfade { get; set; }
+
+    /// <summary>Playing the loop that is already playing carries on with it instead of starting it again.</summary>
+    public bool KeepSameLoop { get; set; }
+
+    /// <summary>
+    /// Starting a loop that another source is fading out takes it over where it is, so a tune handed from one
+    /// source to another carries on instead of starting again.
+    /// </summary>
+    public bool TakeOverLoop { get; set; }
+
     /// <summary>Position in the clip, seconds of the clip at pitch 1; 0 when stopped. Setting it while playing seeks.</summary>
     public float Time
     {
@@ -102,23 +128,67 @@ public sealed class SoundSource : Component
     {
         var mixer = Scene?.Mixer;
         if (_clip is null || mixer is null || !IsActiveAndEnabled) return;
-        if (_playing) BeginFade();
+        if (KeepSameLoop && _playing && Loop && _voice.Clip == _clip && _mixer == mixer) return;
+        var seconds = FadeSeconds(_playing ? _voice.Clip : null, _clip);
+        if (_playing) BeginFade(seconds);
         if (_mixer is not null && _mixer != mixer) { _mixer.Unregister(this); _mixer = null; }
-        _voice = new Voice { Clip = _clip };
+        _voice = new Voice { Clip = _clip, Presence = seconds > 0 ? 0 : 1, Rate = seconds > 0 ? 1 / (seconds * AudioMixer.SampleRate) : 0 };
+        if (TakeOverLoop && Loop && mixer.TakeFadingLoop(this, _clip, out var position, out var presence))
+        {
+            _voice.Position = position;
+            _voice.Presence = presence;
+            if (_voice.Rate <= 0) _voice.Rate = 1f / FadeFrames;
+        }
         _playing = true;
+        mixer.Started(this, _clip);
         _history ??= new float[SpectrumWindow];
         Array.Clear(_history);
         _mixer = mixer;
         mixer.Register(this);
     }
 
-    /// <summary>Stops playing (with a short fade) and rewinds.</summary>
+    /// <summary>Stops playing (with a short fade, or its <see cref="Crossfade"/> to silence) and rewinds.</summary>
     public void Stop()
     {
         if (!_playing) return;
-        BeginFade();
+        Stop(FadeSeconds(_voice.Clip, null));
+    }
+
+    /// <summary>Stops playing, fading out over <paramref name="fadeSeconds"/> (0: a few milliseconds), and rewinds.</summary>
+    public void Stop(float fadeSeconds)
+    {
+        if (!_playing) return;
+        BeginFade(fadeSeconds);
         _playing = false;
         _voice = default;
+    }
+
+    /// <summary>When this source was last started, in the order of every source's starts.</summary>
+    internal long StartedAt { get; set; }
+
+    internal AudioClip? PlayingClip => _playing ? _voice.Clip : null;
+
+    float FadeSeconds(AudioClip? from, AudioClip? to)
+    {
+        var s = Crossfade?.Invoke(from, to) ?? 0;
+        return float.IsFinite(s) && s > 0 ? s : 0;
+    }
+
+    /// <summary>Hands over a voice of <paramref name="clip"/> that is fading out as a loop: its place and how present it still is.</summary>
+    internal bool GiveFadingLoop(AudioClip clip, out double position, out float presence)
+    {
+        for (var i = 0; i < _fadeCount; i++)
+        {
+            if (_fades[i].Clip != clip || !_fades[i].Loop) continue;
+            position = _fades[i].Position;
+            presence = _fades[i].Presence;
+            _fades[i] = _fades[--_fadeCount];
+            _fades[_fadeCount] = default;
+            return true;
+        }
+        position = 0;
+        presence = 0;
+        return false;
     }
 
     /// <summary>
@@ -166,9 +236,9 @@ public sealed class SoundSource : Component
     protected internal override void OnCopied()
     {
         _voice = default;
-        _fade = default;
+        Array.Clear(_fades);
+        _fadeCount = 0;
         _playing = false;
-        _fadeLeft = 0;
         _lastL = _lastR = -1;
         _mixer = null;
         _history = null;
@@ -178,15 +248,30 @@ public sealed class SoundSource : Component
 
     // ---- mixing (called by the mixer) -----------------------------------------------------------
 
-    void BeginFade()
+    void BeginFade(float seconds)
     {
         if (_voice.Clip is null || _lastL < 0) return; // never rendered: nothing to fade
-        _fade = _voice;
-        _fadeLoop = Loop;
-        _fadeL = _lastL;
-        _fadeR = _lastR;
-        _fadeLeft = FadeFrames;
+        var v = _voice;
+        v.Loop = Loop;
+        v.L = _lastL;
+        v.R = _lastR;
+        // A short fade is a straight line down from wherever the voice is; a long one follows the curve.
+        v.Straight = !(seconds > 0);
+        if (v.Straight) v.Presence = Curve(v.Presence);
+        v.Rate = v.Straight ? -v.Presence / FadeFrames : -1 / (seconds * AudioMixer.SampleRate);
+        if (v.Rate >= 0) return;
+        if (_fadeCount == MaxFades)
+        {
+            var quietest = 0;
+            for (var i = 1; i < MaxFades; i++)
+                if (_fades[i].Presence < _fades[quietest].Presence) quietest = i;
+            _fades[quietest] = _fades[--_fadeCount];
+        }
+        _fades[_fadeCount++] = v;
     }
+
+    /// <summary>The gain for a presence: equal power, so two sounds crossing keep their summed loudness.</summary>
+    static float Curve(float presence) => presence >= 1 ? 1 : presence <= 0 ? 0 : MathF.Sin(presence * (MathF.PI / 2));
 
     /// <summary>The mixer dropped this source, or stopped everything.</summary>
     internal void Detached() => _mixer = null;
@@ -195,7 +280,8 @@ public sealed class SoundSource : Component
     {
         _playing = false;
         _voice = default;
-        _fadeLeft = 0;
+        Array.Clear(_fades);
+        _fadeCount = 0;
         _mixer = null;
     }
 
@@ -205,12 +291,19 @@ public sealed class SoundSource : Component
     /// <summary>Adds the next <paramref name="n"/> frames into the mixer's group buses; false once nothing is left to play.</summary>
     internal bool Mix(AudioMixer mixer, int n)
     {
-        if (_fadeLeft > 0 && _fade.Clip is not null)
+        for (var i = 0; i < _fadeCount; i++)
         {
-            var m = Math.Min(n, _fadeLeft);
-            float g0 = (float)_fadeLeft / FadeFrames, g1 = (float)(_fadeLeft - m) / FadeFrames;
-            RenderVoice(mixer, ref _fade, m, _fadeL * g0, _fadeR * g0, _fadeL * g1, _fadeR * g1, _fadeLoop, false);
-            _fadeLeft -= m;
+            ref var v = ref _fades[i];
+            var m = Math.Max(1, Math.Min(n, (int)Math.Ceiling(v.Presence / -v.Rate - 1e-3)));
+            float linear0 = v.Presence, linear1 = Math.Max(0, v.Presence + v.Rate * m);
+            float g0 = v.Straight ? linear0 : Curve(linear0), g1 = v.Straight ? linear1 : Curve(linear1);
+            var ended = v.Clip is null || RenderVoice(mixer, ref v, m, v.L * g0, v.R * g0, v.L * g1, v.R * g1, v.Loop, false);
+            v.Presence = linear1;
+            if (ended || linear1 <= 0)
+            {
+                _fades[i--] = _fades[--_fadeCount];
+                _fades[_fadeCount] = default;
+            }
         }
         if (_playing && _voice.Clip is not null)
         {
@@ -218,14 +311,17 @@ public sealed class SoundSource : Component
             Array.Clear(capture, 0, n);
             var (l, r) = TargetGains();
             if (_lastL < 0) { _lastL = l; _lastR = r; }
-            var ended = RenderVoice(mixer, ref _voice, n, _lastL, _lastR, l, r, Loop, true);
+            float p0 = _voice.Presence, p1 = Math.Min(1, p0 + _voice.Rate * n);
+            float c0 = Curve(p0), c1 = Curve(p1);
+            var ended = RenderVoice(mixer, ref _voice, n, _lastL * c0, _lastR * c0, l * c1, r * c1, Loop, true);
+            _voice.Presence = p1;
             _lastL = l;
             _lastR = r;
             PushHistory(capture, n);
             if (ended) { _playing = false; _voice = default; }
         }
         else _playing = false;
-        return _playing || _fadeLeft > 0;
+        return _playing || _fadeCount > 0;
     }
 
     /// <summary>Renders one voice into the buses; true when a one-shot voice ran past its end.</summary>

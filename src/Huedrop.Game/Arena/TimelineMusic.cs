@@ -3,9 +3,10 @@ using Huedrop.Engine;
 namespace Huedrop.Game;
 
 /// <summary>
-/// Keeps a looping music source in step with a timeline: it sounds while the timeline plays, from the
-/// timeline's position, and falls silent while the timeline is paused or stopped. The arena level's music
-/// thus pauses with the level and picks up where it left off.
+/// Keeps a looping music source in step with a timeline: it sounds while the timeline plays and falls
+/// silent while the timeline is paused or stopped. The arena level's music thus pauses with the level and
+/// picks up where it left off. A tune the source took over from another source (the same loop already
+/// playing when the level started) keeps its own place: the source follows the timeline from there.
 /// </summary>
 public class TimelineMusic : Behaviour
 {
@@ -13,21 +14,45 @@ public class TimelineMusic : Behaviour
     public SoundSource? _Source;
     public AudioClip? _Clip;
 
+    /// <summary>Seconds the music takes to fade when the timeline has run to its end (0: the source's own fade).</summary>
+    public float _EndFade;
+
+    double _offset, _lastTime = -1;
+    bool _placed;
+
     public override void OnFrame()
     {
         var timeline = _Timeline;
         var source = _Source;
         if (timeline is null || source is null) return;
+        // Back at the start: a new run of the timeline, whose music may start from somewhere new.
+        if (timeline.Time < _lastTime) _placed = false;
+        _lastTime = timeline.Time;
         if (!timeline.IsPlaying)
         {
-            if (source.IsPlaying) source.Stop();
+            if (!source.IsPlaying) return;
+            if (_EndFade > 0 && timeline.Duration > 0 && timeline.Time >= timeline.Duration - 1e-3) source.Stop(_EndFade);
+            else source.Stop();
             return;
         }
-        if (source.IsPlaying) return;
+        var length = (double)(source.Clip?.Length ?? _Clip?.Length ?? 0);
+        if (source.IsPlaying)
+        {
+            if (!_placed && length > 0) Place(source.Time - timeline.Time, length);
+            return;
+        }
         if (_Clip is not null) source.Clip = _Clip;
         source.Loop = true;
         source.Play();
-        var length = source.Clip?.Length ?? 0;
-        if (length > 0) source.Time = (float)(timeline.Time % length);
+        length = source.Clip?.Length ?? 0;
+        if (length <= 0) return;
+        if (!_placed) Place(source.Time - timeline.Time, length);
+        else source.Time = (float)((timeline.Time + _offset) % length);
+    }
+
+    void Place(double offset, double length)
+    {
+        _offset = ((offset % length) + length) % length;
+        _placed = true;
     }
 }

@@ -28,6 +28,7 @@ public class StartUpButton : Behaviour
 
     public override void OnPointerPress()
     {
+        if (_ButtonNumber >= MenuButtonNumber.Menu) GetComponent<SoundSource>()?.Play();
         if (IsScreenChange) PlayPress(1);
     }
 

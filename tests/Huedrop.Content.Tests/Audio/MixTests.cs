@@ -53,6 +53,7 @@ public class MixTests(SoundFixture sounds)
         for (var k = 0; k < 5; k++)
         {
             mixer.TransitionTo(sounds.Library.Snapshots[MixNames.PlayersMusicOn[k]], 0);
+            mixer.Advance(MixNames.PlayerMixGlide);
             for (var at = 0; at < 8; at++)
             {
                 source.Time = at * 4f + 0.3f;

@@ -141,7 +141,8 @@ public class MenuScreensTests
         f.Tap(f.Button(10));
         Assert.True(f.Control._MusicOff);
         f.Seconds(2.5f - MenuSceneFixture.Frame);
-        Assert.InRange(f.Mixer.GetParameter(MusicVolume), -44, -36);
+        // The fade moves evenly in amplitude: half way through, half the level.
+        Assert.InRange(f.Mixer.GetParameter(MusicVolume), -7, -5);
         f.Seconds(2.6f);
         Assert.Equal(AudioMixer.SilentDb, f.Mixer.GetParameter(MusicVolume));
         Assert.Equal(0, f.Mixer.GetParameter(SfxVolume));

@@ -8,10 +8,12 @@ public sealed class AudioFixture
     public Engine.Scene Scene { get; }
     public AudioMixer Mixer => Scene.Mixer;
 
-    public AudioFixture()
+    public AudioFixture(bool limited = false)
     {
         Scene = new Engine.Scene("audio", new SceneServices { Seed = 1 });
         Scene.Load();
+        // Sample-for-sample comparisons: the master's limiter (and its look-ahead delay) is tested on its own.
+        Mixer.LimitMaster = limited;
     }
 
     /// <summary>A new object in the scene carrying a source that plays <paramref name="clip"/>.</summary>

@@ -34,15 +34,15 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void A_transition_is_linear_over_real_time_and_ignores_the_time_scale()
+    public void A_volume_transition_moves_evenly_in_amplitude_over_real_time_and_ignores_the_time_scale()
     {
         var scene = new Engine.Scene("t", new SceneServices { Seed = 1 });
         scene.Load();
         scene.Clock.TimeScale = 0; // game paused: audio fades still run
         var m = scene.Mixer;
         m.TransitionTo(Snap(m, "off", Music, -80), 5);
-        for (var i = 0; i < 125; i++) scene.Step(0.02f); // 2.5 s
-        Assert.Equal(-40f, m.GetParameter(Music), 1);
+        for (var i = 0; i < 125; i++) scene.Step(0.02f); // 2.5 s: half the amplitude
+        Assert.Equal(-6.02f, m.GetParameter(Music), 1);
         for (var i = 0; i < 200; i++) scene.Step(0.02f);
         Assert.Equal(-80f, m.GetParameter(Music));
     }
@@ -52,10 +52,10 @@ public class AudioMixerTests
     {
         var m = new AudioMixer();
         m.TransitionTo(Snap(m, "off", Music, -80), 4);
-        m.Advance(1); // −20
+        m.Advance(1); // three quarters of the amplitude
         m.TransitionTo(Snap(m, "on", Music, 0), 2);
-        m.Advance(1);
-        Assert.Equal(-10f, m.GetParameter(Music), 2);
+        m.Advance(1); // half way from 0.75 to 1
+        Assert.Equal(20 * MathF.Log10(0.875f), m.GetParameter(Music), 2);
     }
 
     [Fact]
@@ -102,21 +102,21 @@ public class AudioMixerTests
     }
 
     [Fact]
-    public void The_master_is_soft_limited_below_one()
+    public void The_master_limiter_keeps_a_pile_up_under_the_ceiling_and_leaves_a_quiet_mix_alone()
     {
-        var f = new AudioFixture();
+        var f = new AudioFixture(limited: true);
         var square = AudioFixture.Clip("square", 0.5f, t => MathF.Sin(2 * MathF.PI * 100 * t) >= 0 ? 1 : -1);
         for (var i = 0; i < 4; i++) f.Source(square).Play();
-        var quiet = new AudioFixture();
+        var quiet = new AudioFixture(limited: true);
         quiet.Source(AudioFixture.Sine(100, 0.5f, 0.5f)).Play();
 
         var loud = f.Render(9600);
         var soft = quiet.Render(9600);
 
-        Assert.All(loud, x => Assert.InRange(x, -1f, 1f));
-        Assert.True(loud.Max() > 0.99f, $"peak {loud.Max()}");
-        // below the knee the limiter leaves the signal alone
+        Assert.True(LoudnessMeter.Db(LoudnessMeter.TruePeak(loud)) <= PeakLimiter.CeilingDb, $"true peak {LoudnessMeter.TruePeak(loud)}");
+        Assert.True(f.Mixer.Limiter.MaxGainReductionDb > 12, $"reduction {f.Mixer.Limiter.MaxGainReductionDb}");
         Assert.Equal(0.5f, soft.Max(), 3);
+        Assert.Equal(0, quiet.Mixer.Limiter.MaxGainReductionDb);
     }
 
     [Fact]

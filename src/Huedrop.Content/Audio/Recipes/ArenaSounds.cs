@@ -23,7 +23,8 @@ internal static class ArenaSounds
     public static float[] FighterBump()
     {
         var o = Buffer(0.22f);
-        Add(o, Sweep(length: 0.2f, Wave.Sine, fromHz: 260, toHz: 150, glide: 0.05f, attack: 0.001f, decay: 0.05f), at: 0, gain: 0.8f);
+        // The thud ends at 340 Hz, so even at the lowest pitch of 0.3 its fundamental stays above 100 Hz.
+        Add(o, Sweep(length: 0.2f, Wave.Sine, fromHz: 440, toHz: 340, glide: 0.05f, attack: 0.001f, decay: 0.05f), at: 0, gain: 0.8f);
         Add(o, Sweep(length: 0.12f, Wave.Triangle, fromHz: 1300, toHz: 900, glide: 0.04f, attack: 0.0005f, decay: 0.025f), at: 0, gain: 0.5f);
         Add(o, NoiseBurst(length: 0.08f, FilterMode.Band, fromHz: 2500, toHz: 1200, q: 2, attack: 0.0005f, decay: 0.01f, seed: 71), at: 0, gain: 0.7f);
         Add(o, Sweep(length: 0.15f, Wave.Square, fromHz: 520, toHz: 400, glide: 0.05f, attack: 0.0005f, decay: 0.03f), at: 0, gain: 0.18f);

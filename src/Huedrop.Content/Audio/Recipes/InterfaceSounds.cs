@@ -5,13 +5,14 @@ namespace Huedrop.Content.Audio;
 /// <summary>Menu buttons and the title creature.</summary>
 internal static class InterfaceSounds
 {
-    /// <summary>A soft, short press: a click with a small pitched blip.</summary>
+    /// <summary>A soft press: a click, a small pitched blip and its answer a fifth up, so it reads as "done" over the music.</summary>
     public static float[] ButtonPress()
     {
-        var o = Buffer(0.1f);
+        var o = Buffer(0.22f);
         Add(o, NoiseBurst(length: 0.02f, FilterMode.Band, fromHz: 3200, toHz: 2500, q: 1.5f, attack: 0.0003f, decay: 0.003f, seed: 81), at: 0, gain: 0.6f);
-        Add(o, Sweep(length: 0.08f, Wave.Sine, fromHz: 1250, toHz: 1050, glide: 0.02f, attack: 0.0008f, decay: 0.018f), at: 0, gain: 0.6f);
-        Add(o, Sweep(length: 0.06f, Wave.Sine, fromHz: 320, toHz: 220, glide: 0.03f, attack: 0.0008f, decay: 0.015f), at: 0, gain: 0.5f);
+        Add(o, Sweep(length: 0.12f, Wave.Sine, fromHz: 1250, toHz: 1050, glide: 0.02f, attack: 0.0008f, decay: 0.04f), at: 0, gain: 0.6f);
+        Add(o, Sweep(length: 0.1f, Wave.Sine, fromHz: 320, toHz: 220, glide: 0.03f, attack: 0.0008f, decay: 0.035f), at: 0, gain: 0.5f);
+        Add(o, Sweep(length: 0.14f, Wave.Triangle, fromHz: 1575, toHz: 1575, glide: 0.01f, attack: 0.002f, decay: 0.05f), at: 0.05f, gain: 0.35f);
         return Finish(o, peak: 0.6f);
     }
 

@@ -66,7 +66,9 @@ public class EffectTests(SoundFixture sounds)
     public void Synthesis_is_deterministic()
     {
         Assert.Equal(GlassSounds.CentralExplode(), GlassSounds.CentralExplode());
-        Assert.Equal(sounds.Clip(ClipNames.GlassExplode).Samples, GlassSounds.Explode());
+        var again = GlassSounds.Explode();
+        Levelling.BlockDc(again, loop: false);
+        Assert.Equal(sounds.Clip(ClipNames.GlassExplode).Samples, Levelling.EffectTo(again, SoundLibrary.EffectLufs(ClipNames.GlassExplode)));
     }
 
     [Fact]
