@@ -19,6 +19,8 @@ sealed class HostOptions
     public string? TestingName { get; private set; }
     public string? DumpAudioDir { get; private set; }
     public string? ExportIconsDir { get; private set; }
+    /// <summary>At the end, print how hard the mix drove the master limiter.</summary>
+    public bool AudioReport { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     /// <summary>Hidden: start in this registered scene instead of the boot scene (tests, benchmark).</summary>
@@ -44,6 +46,7 @@ sealed class HostOptions
           --export-icons DIR       paint the game's icon at 16 to 512 px into DIR/<n>x<n>/apps/,
                                    then quit
           --version                show the version
+          --audio-report           at the end, print how much the master limiter reduced the gain
           --help                   show this text
 
         In a window: F11 or Alt+Enter toggles fullscreen; seat keys Q, P, Z and / hold the four
@@ -99,6 +102,7 @@ sealed class HostOptions
                     case "--dump-audio": o.DumpAudioDir = NonEmpty(a, Next("a folder")); break;
                     case "--export-icons": o.ExportIconsDir = NonEmpty(a, Next("a folder")); break;
                     case "--version": o.Version = true; break;
+                    case "--audio-report": o.AudioReport = true; break;
                     case "--scene": o.Scene = NonEmpty(a, Next("a scene name")); break;
                     default:
                         throw new OptionException(a.StartsWith('-') ? $"unknown option {Echo.Safe(a, 60)} (see --help)" : $"unexpected argument {Echo.Quote(a, 60)} (see --help)");

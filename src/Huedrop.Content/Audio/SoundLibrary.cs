@@ -223,31 +223,33 @@ public static class SoundLibrary
             var part = LoudnessMeter.Integrated(stems[i], loop: true);
             Stereo.Scale(stems[i], (float)Math.Pow(10, (baseLufs + PlayerPartLu - part) / 20));
         }
-        // The neutral mix, measured in the buffer that then holds the plain sum.
-        var sum = GC.AllocateUninitializedArray<float>(stems[0].Length);
+        // The neutral mix as it plays, the shorter parts going round under the longer base, to measure it.
+        var sum = pool.Rent(stems[0].Length);
         var neutral = AudioMixer.DbToGain(MixNames.PlayerNeutralDb);
-        Sum(stems, sum, 1, neutral);
-        var k = (float)Math.Pow(10, (BedLufs - LoudnessMeter.Integrated(sum, loop: true)) / 20);
+        Sum(stems, sum.AsSpan(0, stems[0].Length), neutral);
+        var k = (float)Math.Pow(10, (BedLufs - LoudnessMeter.Integrated(sum.AsSpan(0, stems[0].Length), loop: true)) / 20);
+        pool.Return(sum);
         foreach (var stem in stems) Stereo.Scale(stem, k);
-        Sum(stems, sum, 1, 1);
         var clips = new List<AudioClip>();
         for (var i = 0; i < stems.Length; i++) clips.Add(new AudioClip(ClipNames.ArenaStems[i], stems[i]));
         var layers = new List<AudioLayer> { new(clips[0], MixNames.ArenaBaseGroup) };
         for (var p = 0; p < 4; p++) layers.Add(new AudioLayer(clips[p + 1], MixNames.ArenaPlayerGroup(p)));
-        clips.Add(new AudioClip(ClipNames.MusicArena, layers, sum));
+        clips.Add(AudioClip.LoopOfLayers(ClipNames.MusicArena, layers));
         return clips;
     }
 
-    /// <summary>The base × <paramref name="baseGain"/> and the parts × <paramref name="partGain"/> into <paramref name="sum"/>, a block at a time.</summary>
-    static void Sum(float[][] stems, float[] sum, float baseGain, float partGain)
+    /// <summary>The base and the parts × <paramref name="partGain"/> into <paramref name="sum"/>, a block at a time, each part going round on its own length.</summary>
+    static void Sum(float[][] stems, Span<float> sum, float partGain)
     {
-        for (var at = 0; at < sum.Length; at += 8192)
+        stems[0].AsSpan(0, sum.Length).CopyTo(sum);
+        for (var i = 1; i < stems.Length; i++)
         {
-            var n = Math.Min(8192, sum.Length - at);
-            var block = sum.AsSpan(at, n);
-            block.Clear();
-            Stereo.MulAdd(block, stems[0].AsSpan(at, n), baseGain);
-            for (var i = 1; i < stems.Length; i++) Stereo.MulAdd(block, stems[i].AsSpan(at, n), partGain);
+            var part = stems[i];
+            for (var at = 0; at < sum.Length; at += part.Length)
+            {
+                var n = Math.Min(part.Length, sum.Length - at);
+                Stereo.MulAdd(sum.Slice(at, n), part.AsSpan(0, n), partGain);
+            }
         }
     }
 }

@@ -42,6 +42,6 @@ public static class WavWriter
     public static void Write(string path, AudioClip clip)
     {
         using var f = File.Create(path);
-        Write(f, clip.Samples, clip.SampleRate);
+        Write(f, clip.MixDown(), clip.SampleRate);
     }
 }

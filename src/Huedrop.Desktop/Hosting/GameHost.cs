@@ -1,3 +1,4 @@
+using System.Globalization;
 using Huedrop.Content;
 using Huedrop.Engine;
 using Huedrop.Game;
@@ -511,6 +512,13 @@ sealed unsafe class GameHost : IScriptHost
 
     void Shutdown()
     {
+        if (_options.AudioReport && _services is not null)
+        {
+            var l = _services.Mixer.Limiter;
+            double Share(long frames) => l.Frames > 0 ? 100.0 * frames / l.Frames : 0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"audio: limiter at most {l.MaxGainReductionDb:F2} dB of gain reduction; {Share(l.FramesOver01Db):F2} % of {l.Frames} frames over 0.1 dB, {Share(l.FramesOver1Db):F2} % over 1 dB, {Share(l.FramesOver3Db):F2} % over 3 dB"));
+        }
         _audio?.Dispose();
         _input?.Dispose();
         _renderer?.Dispose();

@@ -3,7 +3,8 @@ namespace Huedrop.Engine;
 /// <summary>
 /// A sound: float PCM, interleaved stereo at <see cref="SampleRate"/>. A clip may instead be made of
 /// <see cref="Layers"/> (stems), each routed to its own mixer group and all played in sync by one source;
-/// its <see cref="Samples"/> then hold the plain sum of the layers, for tools that want one signal.
+/// its <see cref="Samples"/> then hold the plain sum of the layers, for tools that want one signal, unless
+/// it is a <see cref="LoopOfLayers"/>, whose layers loop each on its own length and which keeps no sum.
 /// </summary>
 public sealed class AudioClip(string name, float[] samples, int sampleRate = AudioClip.DefaultRate)
 {
@@ -38,7 +39,47 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
 
     public bool HasLayers => Layers.Count > 0;
 
-    public int Frames => Samples.Length / 2;
+    public int Frames { get; } = samples.Length / 2;
+
+    /// <summary>
+    /// A loop made of layers that each loop on their own length (a long base under shorter parts, say); the
+    /// loop is as long as the longest. It keeps no summed signal of its own (<see cref="Samples"/> is empty):
+    /// <see cref="MixDown"/> makes one when a tool wants it.
+    /// </summary>
+    public static AudioClip LoopOfLayers(string name, IReadOnlyList<AudioLayer> layers) => new(name, layers, ownLengths: true);
+
+    AudioClip(string name, IReadOnlyList<AudioLayer> layers, bool ownLengths)
+        : this(name, [], layers.Count > 0 ? layers[0].Clip.SampleRate : DefaultRate)
+    {
+        var frames = 0;
+        foreach (var l in layers)
+        {
+            if (l.Clip.HasLayers) throw new ArgumentException($"layer {l.Clip.Name} has layers of its own", nameof(layers));
+            if (l.Clip.SampleRate != layers[0].Clip.SampleRate) throw new ArgumentException("layers differ in sample rate", nameof(layers));
+            frames = Math.Max(frames, l.Clip.Frames);
+        }
+        Layers = layers;
+        Frames = frames;
+        LayersLoop = ownLengths;
+    }
+
+    /// <summary>Each layer loops on its own length when the clip plays as a loop.</summary>
+    public bool LayersLoop { get; }
+
+    /// <summary>One signal of the whole clip: its samples, or for a loop of layers their sum, each going round on its own length.</summary>
+    public float[] MixDown()
+    {
+        if (!LayersLoop) return Samples;
+        var mix = new float[2 * Frames];
+        foreach (var l in Layers)
+        {
+            var s = l.Clip.Samples;
+            var n = l.Clip.Frames * 2;
+            if (n == 0) continue;
+            for (var i = 0; i < mix.Length; i++) mix[i] += s[i % n];
+        }
+        return mix;
+    }
 
     /// <summary>Length in seconds at pitch 1.</summary>
     public float Length => (float)Frames / SampleRate;

@@ -247,12 +247,11 @@ public sealed class AudioMixer
         }
     }
 
-    /// <summary>Takes over, for <paramref name="taker"/>, a voice of the looping <paramref name="clip"/> that some source is fading out.</summary>
-    internal bool TakeFadingLoop(SoundSource taker, AudioClip clip, out double position, out float presence)
+    /// <summary>Takes over a voice of the looping <paramref name="clip"/> that some source is fading out: where it is and how present it still is.</summary>
+    internal bool TakeFadingLoop(AudioClip clip, out double position, out float presence)
     {
         foreach (var s in _sources)
             if (s.GiveFadingLoop(clip, out position, out presence)) return true;
-        _ = taker;
         position = 0;
         presence = 0;
         return false;

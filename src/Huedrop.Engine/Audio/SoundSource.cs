@@ -133,7 +133,7 @@ public sealed class SoundSource : Component
         if (_playing) BeginFade(seconds);
         if (_mixer is not null && _mixer != mixer) { _mixer.Unregister(this); _mixer = null; }
         _voice = new Voice { Clip = _clip, Presence = seconds > 0 ? 0 : 1, Rate = seconds > 0 ? 1 / (seconds * AudioMixer.SampleRate) : 0 };
-        if (TakeOverLoop && Loop && mixer.TakeFadingLoop(this, _clip, out var position, out var presence))
+        if (TakeOverLoop && Loop && mixer.TakeFadingLoop(_clip, out var position, out var presence))
         {
             _voice.Position = position;
             _voice.Presence = presence;
@@ -339,7 +339,10 @@ public sealed class SoundSource : Component
             {
                 var layer = layers[i];
                 var g = mixer.ResolveGroup(string.IsNullOrEmpty(layer.Group) ? null : layer.Group, Group);
-                AddLayer(mixer, layer.Clip.Samples, frames, v.Position, step, loop, n, g, l0, r0, l1, r1, capture);
+                // A loop's shorter layers go round on their own length beneath the longest.
+                var own = layer.Clip.Frames;
+                var wraps = loop && clip.LayersLoop && own > 0 && own < frames;
+                AddLayer(mixer, layer.Clip.Samples, wraps ? own : frames, wraps ? v.Position % own : v.Position, step, loop, n, g, l0, r0, l1, r1, capture);
             }
         }
         else

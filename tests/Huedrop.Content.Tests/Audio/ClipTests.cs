@@ -13,12 +13,13 @@ public class ClipTests(SoundFixture sounds)
     public void Every_clip_is_made_loud_enough_and_below_full_scale(string name)
     {
         var clip = sounds.Clip(name);
-        var peak = SoundFixture.Peak(clip.Samples);
-        var rms = SoundFixture.Rms(clip.Samples);
+        var samples = clip.MixDown();
+        var peak = SoundFixture.Peak(samples);
+        var rms = SoundFixture.Rms(samples);
         Assert.True(peak <= 0.98f, $"{name}: peak {peak}");
         Assert.True(rms >= 0.02f, $"{name}: RMS {rms}");
         Assert.Equal(AudioClip.DefaultRate, clip.SampleRate);
-        Assert.All(clip.Samples, x => Assert.True(float.IsFinite(x)));
+        Assert.All(samples, x => Assert.True(float.IsFinite(x)));
     }
 
     [Theory]
@@ -31,7 +32,7 @@ public class ClipTests(SoundFixture sounds)
         var lastSecond = clip.SampleRate;
         for (var ch = 0; ch < 2; ch++)
         {
-            var s = clip.Samples;
+            var s = clip.MixDown();
             var inside = 0f;
             for (var i = frames - lastSecond; i < frames - 1; i++)
                 inside = MathF.Max(inside, MathF.Abs(s[2 * (i + 1) + ch] - s[2 * i + ch]));
@@ -41,30 +42,54 @@ public class ClipTests(SoundFixture sounds)
     }
 
     [Fact]
-    public void The_arena_loop_is_its_base_and_four_player_parts_of_one_length()
+    public void The_arena_loop_is_a_64_second_base_under_four_32_second_player_parts()
     {
         var arena = sounds.Clip(ClipNames.MusicArena);
         Assert.Equal(5, arena.Layers.Count);
         Assert.Equal(ClipNames.ArenaStems, arena.Layers.Select(l => l.Clip.Name));
         Assert.Equal([MixNames.ArenaBaseGroup, .. Enumerable.Range(0, 4).Select(MixNames.ArenaPlayerGroup)], arena.Layers.Select(l => l.Group));
-        Assert.All(arena.Layers, l => Assert.Equal(arena.Frames, l.Clip.Frames));
+        Assert.True(arena.LayersLoop);
+        Assert.Equal(arena.Frames, arena.Layers[0].Clip.Frames);
+        Assert.InRange(arena.Length, 64f, 64.01f);
+        Assert.All(arena.Layers.Skip(1), l => Assert.Equal(arena.Frames, 2 * l.Clip.Frames));
         Assert.All(arena.Layers, l => Assert.Same(sounds.Clip(l.Clip.Name), l.Clip));
+        // The loop keeps no sum of its own: the stems are all the memory it takes.
+        Assert.Empty(arena.Samples);
     }
 
     [Fact]
-    public void The_arena_loops_own_samples_are_the_sum_of_its_parts()
+    public void The_arena_bases_second_half_is_a_variation_not_a_repeat()
     {
-        var arena = sounds.Clip(ClipNames.MusicArena);
-        var worst = 0f;
-        var at = -1;
-        for (var i = 0; i < arena.Samples.Length; i++)
+        var base0 = sounds.Clip(ClipNames.ArenaBase).Samples;
+        var half = base0.Length / 2;
+        double ab = 0, aa = 0, bb = 0;
+        for (var i = 0; i < half; i += 2)
         {
-            var sum = 0f;
-            foreach (var l in arena.Layers) sum += l.Clip.Samples[i];
-            var off = MathF.Abs(arena.Samples[i] - sum);
-            if (off > worst) (worst, at) = (off, i);
+            ab += base0[i] * base0[half + i];
+            aa += base0[i] * base0[i];
+            bb += base0[half + i] * base0[half + i];
         }
-        Assert.True(worst <= 1e-6f, $"sample {at}: {arena.Samples[Math.Max(at, 0)]} against the parts' sum, off by {worst}");
+        var correlation = ab / Math.Sqrt(aa * bb);
+        Assert.True(correlation < 0.6, $"the halves correlate {correlation:F2}");
+    }
+
+    [Fact]
+    public void Played_as_a_loop_the_arena_parts_go_round_twice_under_the_base()
+    {
+        var (scene, source) = SoundFixture.Player();
+        var arena = sounds.Clip(ClipNames.MusicArena);
+        source.Clip = arena;
+        source.Loop = true;
+        source.Play();
+        // At 40 s the player parts are 8 s into their second round.
+        source.Time = 40;
+        var buffer = new float[2 * 480];
+        scene.Mixer.Render(buffer);
+        var part = sounds.Clip(ClipNames.ArenaPlayerPart(1)).Samples;
+        var mixed = arena.MixDown();
+        var at = 2 * 40 * AudioClip.DefaultRate;
+        Assert.Equal(mixed[at + 10], sounds.Clip(ClipNames.ArenaBase).Samples[at + 10] + Enumerable.Range(0, 4).Sum(p => sounds.Clip(ClipNames.ArenaPlayerPart(p)).Samples[at - part.Length + 10]), 4);
+        Assert.True(SoundFixture.Rms(buffer) > 0.01f, "the loop is silent at 40 s");
     }
 
     [Fact]

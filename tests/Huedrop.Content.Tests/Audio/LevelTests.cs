@@ -64,7 +64,8 @@ public class LevelTests(SoundFixture sounds)
         {
             var db = i == 0 ? 0 : forward < 0 ? MixNames.PlayerNeutralDb : i - 1 == forward ? MixNames.PlayerForwardDb : MixNames.PlayerBackDb;
             var g = AudioMixer.DbToGain(db);
-            for (var k = 0; k < mix.Length; k++) mix[k] += stems[i][k] * g;
+            // The player parts go round under the longer base.
+            for (var k = 0; k < mix.Length; k++) mix[k] += stems[i][k % stems[i].Length] * g;
         }
         return mix;
     }

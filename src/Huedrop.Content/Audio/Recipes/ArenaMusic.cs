@@ -1,9 +1,11 @@
 namespace Huedrop.Content.Audio;
 
 /// <summary>
-/// The arena loop: driving, A minor at 150 BPM, 20 bars (32 s), as five stems of one length: a base
-/// (drums, bass, power chords) and one part per player, each its own instrument and line, so the mixer
-/// can bring one player's part forward.
+/// The arena loop: driving, A minor at 150 BPM, as five stems: a base (drums, bass, power chords) of 40 bars
+/// (64 s) and one part per player of 20 bars (32 s), each its own instrument and line, so the mixer can bring
+/// one player's part forward. The base's second half is a variation over the same chords (a half-time
+/// breakdown that builds back, then the driving part with a busier bass and the chords on every off-beat),
+/// so a level of 88 s hears 64 s before anything repeats, while the player parts go round twice above it.
 /// </summary>
 internal static class ArenaMusic
 {
@@ -30,10 +32,15 @@ internal static class ArenaMusic
     /// <summary>Player n's stem, in the order of the arena's clips; stem 0, every track's own unless told, is the base.</summary>
     static int PlayerStem(int player) => 1 + player;
 
+    /// <summary>Bars of the player parts; the base plays twice as many.</summary>
+    public const int Bars = 20;
+
     public static float[][] Render(BufferPool? pool = null)
     {
-        const int bars = 20;
-        var song = new Song(bpm: 150, bars: bars, stems: Stems) { Echo = new Echo(Seconds: 0.3f, Feedback: 0.3f, Damp: 0.45f) };
+        const int bars = Bars;
+        var echo = new Echo(Seconds: 0.3f, Feedback: 0.3f, Damp: 0.45f);
+        var baseSong = new Song(bpm: 150, bars: 2 * bars, stems: 1) { Echo = echo };
+        var song = new Song(bpm: 150, bars: bars, stems: Stems) { Echo = echo };
         var kit = new DrumKit { KickHz = 48, KickDecay = 0.22f, SnareTone = 200 };
         var bass = new SynthPatch
         {
@@ -47,24 +54,25 @@ internal static class ArenaMusic
             FilterEnvOctaves = 1, FilterDecay = 0.15f, Drive = 0.6f, Amp = new(0.004f, 0.3f, 0.5f, 0.08f),
         };
 
-        // ---- base: drums, bass, power chords
-        var drums = song.Add(kit, gain: 0.95f);
+        // ---- base: drums, bass, power chords; the first 20 bars as they always were, then the variation
+        var drums = baseSong.Add(kit, gain: 0.95f);
+        var hats = baseSong.Add(kit, gain: 0.4f, pan: 0.3f);
+        var crash = baseSong.Add(kit, gain: 0.45f, pan: -0.3f);
+        var b = baseSong.Add(bass, gain: 0.8f);
+        b.Gate = 0.75f;
+        var pw = baseSong.Add(power, gain: 0.28f, haas: 200);
+        pw.Gate = 0.6f;
+
         drums.Hits(Drum.Kick, "X...x...X...x...", fromBar: 0, toBar: bars);
         drums.Hits(Drum.Snare, "....X.......X...", fromBar: 0, toBar: bars);
         drums.Hits(Drum.Snare, "............xoxX", fromBar: 7, toBar: 8);
         drums.Hits(Drum.Snare, "........-ox.xoxX", fromBar: 15, toBar: 16);
         drums.Hits(Drum.Snare, "....X...xoxoXxXX", fromBar: 19, toBar: bars);
-        var hats = song.Add(kit, gain: 0.4f, pan: 0.3f);
         hats.Hits(Drum.ClosedHat, "x-o-x-o-x-o-x-o-", fromBar: 0, toBar: bars);
         hats.Hits(Drum.OpenHat, "..o...o...o...o.", fromBar: 8, toBar: 16);
-        var crash = song.Add(kit, gain: 0.45f, pan: -0.3f);
         crash.Hits(Drum.Crash, "x", fromBar: 0, toBar: 1, stepBeats: 4)
             .Hits(Drum.Crash, "x", fromBar: 8, toBar: 9, stepBeats: 4)
             .Hits(Drum.Crash, "x", fromBar: 16, toBar: 17, stepBeats: 4);
-        var b = song.Add(bass, gain: 0.8f);
-        b.Gate = 0.75f;
-        var pw = song.Add(power, gain: 0.28f, haas: 200);
-        pw.Gate = 0.6f;
         for (var bar = 0; bar < bars; bar++)
         {
             var root = Pitch.Parse(Roots[bar] + "2");
@@ -73,6 +81,42 @@ internal static class ArenaMusic
             var r = root + 12;
             foreach (var at in new[] { 0.0, 1.5, 3.0 })
                 pw.Note(bar * 4 + at, r, beats: 0.5).Note(bar * 4 + at, r + 7, beats: 0.5);
+        }
+
+        // The variation. Bars 20–27: half time, the bass in long roots, the chords held; the hats build in the last two.
+        const int v = bars;
+        drums.Hits(Drum.Kick, "X.........X.....", fromBar: v, toBar: v + 8);
+        drums.Hits(Drum.Snare, "........X.......", fromBar: v, toBar: v + 6);
+        drums.Hits(Drum.Snare, "....x...x...xoxo", fromBar: v + 6, toBar: v + 7);
+        drums.Hits(Drum.Snare, "xoxoxoxoXxXxXXXX", fromBar: v + 7, toBar: v + 8);
+        hats.Hits(Drum.ClosedHat, "x...x...x...x...", fromBar: v, toBar: v + 6);
+        hats.Hits(Drum.ClosedHat, "x-x-x-x-x-x-x-x-", fromBar: v + 6, toBar: v + 8);
+        // Bars 28–39: driving again, four on the floor, open hats on the off-beats.
+        drums.Hits(Drum.Kick, "X...X...X...X...", fromBar: v + 8, toBar: 2 * bars);
+        drums.Hits(Drum.Snare, "....X.......X..x", fromBar: v + 8, toBar: 2 * bars - 1);
+        drums.Hits(Drum.Snare, "....X...xoxoXxXX", fromBar: 2 * bars - 1, toBar: 2 * bars);
+        hats.Hits(Drum.ClosedHat, "x-o-x-o-x-o-x-o-", fromBar: v + 8, toBar: 2 * bars);
+        hats.Hits(Drum.OpenHat, "..o...o...o...o.", fromBar: v + 8, toBar: 2 * bars);
+        crash.Hits(Drum.Crash, "x", fromBar: v, toBar: v + 1, stepBeats: 4)
+            .Hits(Drum.Crash, "x", fromBar: v + 8, toBar: v + 9, stepBeats: 4)
+            .Hits(Drum.Crash, "x", fromBar: v + 16, toBar: v + 17, stepBeats: 4);
+        for (var bar = 0; bar < bars; bar++)
+        {
+            var at = v + bar;
+            var root = Pitch.Parse(Roots[bar] + "2");
+            var r = root + 12;
+            if (bar < 8)
+            {
+                b.Note(at * 4, root, beats: 3);
+                if (bar % 2 == 1) b.Note(at * 4 + 3, root + 12, beats: 0.5, velocity: 0.8f).Note(at * 4 + 3.5, root + 7, beats: 0.5, velocity: 0.8f);
+                pw.Note(at * 4, r, beats: 3.5).Note(at * 4, r + 7, beats: 3.5);
+            }
+            else
+            {
+                b.Riff(at, root, bar % 4 == 3 ? "0! 12 0 12 0! 12 10 7" : "0! 12 0 12 0! 0 7 12");
+                foreach (var off in new[] { 0.5, 1.5, 2.5, 3.5 })
+                    pw.Note(at * 4 + off, r, beats: 0.4).Note(at * 4 + off, r + 7, beats: 0.4);
+            }
         }
 
         // ---- player 0: square arpeggio in sixteenths, high and bright
@@ -127,6 +171,8 @@ internal static class ArenaMusic
                 p3.Chord(bar * 4 + at, chord, beats: 0.35, velocity: at % 1 == 0.5 ? 1 : 0.8f);
         }
 
-        return song.Render(pool);
+        var parts = song.Render(pool);
+        parts[0] = baseSong.Render(pool)[0];
+        return parts;
     }
 }
