@@ -38,7 +38,7 @@ public static class MixNames
     public const float PlayerBackDb = -20f;
 
     /// <summary>Headroom the effects bus keeps under the music, dB: stacked effects meet the limiter late.</summary>
-    public const float SfxTrimDb = -3f;
+    public const float SfxTrimDb = -6f;
 
     /// <summary>However a player's mix is asked for, it glides over this long (s), so the music never jumps.</summary>
     public const float PlayerMixGlide = 0.5f;

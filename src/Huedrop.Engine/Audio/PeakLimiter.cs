@@ -36,10 +36,11 @@ public sealed class PeakLimiter
     public PeakLimiter(int sampleRate = AudioMixer.SampleRate, float lookAheadSeconds = 0.003f, float releaseSeconds = 0.12f)
     {
         _look = Math.Max(8, (int)(sampleRate * lookAheadSeconds));
-        // A frame touches the stretches on either side of it, so the hold reaches two further.
-        _hold = _look + 2;
+        // The gain is held flat over the interpolator's reach on either side of a peak, so the points between
+        // samples of the limited sound lie where they were estimated.
+        _hold = _look + LoudnessMeter.Taps + 1;
         _release = 1 - MathF.Exp(-1f / (sampleRate * releaseSeconds));
-        Delay = _look + LoudnessMeter.Taps / 2 - 1;
+        Delay = _look + LoudnessMeter.Taps - 1;
         var size = 1;
         while (size < Math.Max(Delay, LoudnessMeter.Taps) + 2) size <<= 1;
         _mask = size - 1;

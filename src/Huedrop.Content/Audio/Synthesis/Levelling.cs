@@ -64,7 +64,7 @@ internal static class Levelling
     {
         var ceiling = MathF.Pow(10, PeakCeilingDb / 20);
         // Limiting a short sound takes some of its loudness: a few rounds of level and limit settle it.
-        for (var round = 0; round < 4; round++)
+        for (var round = 0; round < 10; round++)
         {
             var now = LoudnessMeter.MaxMomentary(stereo);
             if (Math.Abs(now - lufs) < 0.2 && round > 0) break;
@@ -77,6 +77,8 @@ internal static class Levelling
             stereo.CopyTo(padded, 0);
             limiter.Process(padded);
             Array.Copy(padded, 2 * limiter.Delay, stereo, 0, stereo.Length);
+            // Limiting a lopsided wave leaves a little DC of its own.
+            BlockDc(stereo, loop: false);
         }
         KeepUnderCeiling(stereo, loop: false);
         return stereo;
