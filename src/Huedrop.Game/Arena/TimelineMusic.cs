@@ -17,7 +17,10 @@ public class TimelineMusic : Behaviour
     /// <summary>Seconds the music takes to fade when the timeline has run to its end (0: the source's own fade).</summary>
     public float _EndFade;
 
-    double _offset, _lastTime = -1;
+    /// <summary>How close to its end the timeline was last seen playing for its stop to count as its end, s.</summary>
+    const float EndWindow = 0.25f;
+
+    double _offset, _lastTime = -1, _lastPlaying;
     bool _placed;
 
     public override void OnFrame()
@@ -31,10 +34,12 @@ public class TimelineMusic : Behaviour
         if (!timeline.IsPlaying)
         {
             if (!source.IsPlaying) return;
-            if (_EndFade > 0 && timeline.Duration > 0 && timeline.Time >= timeline.Duration - 1e-3) source.Stop(_EndFade);
+            // A timeline that ran out rewinds as it stops: it ended if it was last seen in its final moments.
+            if (_EndFade > 0 && timeline.Duration > 0 && _lastPlaying >= timeline.Duration - EndWindow) source.Stop(_EndFade);
             else source.Stop();
             return;
         }
+        _lastPlaying = timeline.Time;
         var length = (double)(source.Clip?.Length ?? _Clip?.Length ?? 0);
         if (source.IsPlaying)
         {

@@ -18,9 +18,9 @@ sealed class ArenaSceneFixture
     public ErrorLog Log { get; } = new() { Output = null };
     public InputState Input => Scene.Input;
 
-    public ArenaSceneFixture(int seed = 1, string playerName = "Ada")
+    public ArenaSceneFixture(int seed = 1, string playerName = "Ada", ContentLibrary? library = null)
     {
-        Scene = MainScene.Build(new SceneServices { Seed = seed, Store = Store, Log = Log }, new ContentLibrary());
+        Scene = MainScene.Build(new SceneServices { Seed = seed, Store = Store, Log = Log }, library ?? new ContentLibrary());
         Ctl = Scene.FindAny("GameControl")!.GetComponent<GameControl>()!;
         Step(2);
         Ctl._PlayerUserName = playerName;

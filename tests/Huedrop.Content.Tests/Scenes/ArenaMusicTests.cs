@@ -1,0 +1,56 @@
+using Huedrop.Content.Tests.Audio;
+using Huedrop.Engine;
+using Huedrop.Game;
+
+namespace Huedrop.Content.Tests.Scenes;
+
+/// <summary>The arena's music through a match: handed on, never started again, never gone quiet.</summary>
+[Collection(SoundCollection.Name)]
+public class ArenaMusicTests(SoundFixture sounds)
+{
+    [Fact]
+    public void The_level_music_carries_on_from_the_line_up_and_drifts_under_the_ceremony_into_the_next_bed()
+    {
+        var library = new ContentLibrary();
+        foreach (var (name, clip) in sounds.Library.Clips) library.Clips[name] = clip;
+        var run = new ArenaSceneFixture(seed: 3, library: library);
+        SoundLibrary.AttachMixer(library, run.Scene.Mixer);
+        var ctl = run.Ctl;
+        var arena = sounds.Clip(ClipNames.MusicArena);
+        var level = run.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(o => o.Name == "LevelTimeline").GetComponent<SoundSource>()!;
+        var buffer = new float[2 * 1600];
+        void Play(float seconds)
+        {
+            for (var i = 0; i < seconds / ArenaSceneFixture.Dt; i++)
+            {
+                run.Step();
+                run.Scene.Mixer.Render(buffer);
+            }
+        }
+
+        Play(2);
+        Assert.Same(arena, ctl._Music!.Clip);
+        var lineUp = ctl._Music.Time;
+        run.StartMatch(0);
+        Play(0.5f);
+        Assert.True(level.IsPlaying);
+        Assert.InRange(level.Time, lineUp, lineUp + 1.5f);
+
+        // The level runs out; through the ceremony something of the music is always heard.
+        var quietest = float.MaxValue;
+        for (var t = 0f; t < 100 && !(ctl._Music.IsPlaying && ctl._ArenaLevel == 1 && ctl._Music.Clip == arena && run.StartButton.ActiveSelf); t += ArenaSceneFixture.Dt)
+        {
+            run.Step();
+            run.Scene.Mixer.Render(buffer);
+            if (ctl._ArenaShowScore) quietest = MathF.Min(quietest, run.Scene.Mixer.GetLevel(AudioMixer.Music));
+        }
+        Assert.True(quietest > 0.001f, $"the music fell to {quietest} under the ceremony");
+        // The bed after the ceremony took the level's tune over where it had drifted to, and the next level takes it on again.
+        var handed = ctl._Music.Time;
+        Assert.True(handed > 1, $"the bed started again at {handed} s");
+        run.PressStart();
+        Play(0.5f);
+        Assert.True(level.IsPlaying);
+        Assert.InRange(level.Time, handed, handed + 4f);
+    }
+}
