@@ -27,7 +27,7 @@ public static class SoundLibrary
     public static IReadOnlyDictionary<string, double> EffectLift { get; } = new Dictionary<string, double>
     {
         [ClipNames.GlassArm] = 5, [ClipNames.GlassFire] = 5, [ClipNames.GlassExplode] = 6, [ClipNames.CentralExplode] = 7,
-        [ClipNames.FighterExplode] = 6, [ClipNames.FighterBump] = 4, [ClipNames.ArenaLevelStart] = 6,
+        [ClipNames.FighterExplode] = 5.5, [ClipNames.FighterBump] = 3.5, [ClipNames.ArenaLevelStart] = 6,
         [ClipNames.PlayerJoin(0)] = 5, [ClipNames.PlayerJoin(1)] = 5, [ClipNames.PlayerJoin(2)] = 5, [ClipNames.PlayerJoin(3)] = 5,
         [ClipNames.PlayerLeave] = 4.5, [ClipNames.ArenaCeremonyStep] = 5, [ClipNames.ButtonPress] = 4, [ClipNames.TitleTap] = 5,
         [ClipNames.ClassicOpening] = 5, [ClipNames.ClassicHit] = 6, [ClipNames.ClassicWrongEnd] = 6, [ClipNames.ClassicMissedEnd] = 5.5,
