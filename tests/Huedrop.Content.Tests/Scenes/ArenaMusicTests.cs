@@ -1,6 +1,5 @@
 using Huedrop.Content.Tests.Audio;
 using Huedrop.Engine;
-using Huedrop.Game;
 
 namespace Huedrop.Content.Tests.Scenes;
 
