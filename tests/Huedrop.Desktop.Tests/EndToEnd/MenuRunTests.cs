@@ -122,12 +122,15 @@ public sealed class MenuRunTests : IDisposable
 
         var before = Rms(tap - 1, tap - 0.1);
         var midway = Rms(tap + 2, tap + 3);
-        var after = Rms(tap + 5.3, length);
+        // The scores button, six seconds after the switch, is heard pressing through the effects; the music is not.
+        var after = Rms(tap + 5.3, tap + 5.9);
         Assert.True(before > 0.05, $"music before the release: rms {before}");
-        Assert.True(midway < before / 5 && midway > 1e-4, $"halfway through the fade: rms {midway} (before {before})");
+        // The fade moves evenly in amplitude: halfway through, about half the level.
+        Assert.True(midway < before * 0.7 && midway > before * 0.3, $"halfway through the fade: rms {midway} (before {before})");
         Assert.True(after < 1e-4, $"after five seconds: rms {after}");
-        var lastSecond = samples.AsSpan(samples.Length - 2 * Rate);
-        Assert.True(lastSecond.ToArray().Max(MathF.Abs) < 1e-4f, "the last second is silent");
+        Assert.True(Rms(tap + 5.95, tap + 6.3) > 1e-3, "the scores button's press is heard");
+        var lastHalf = samples.AsSpan((int)((tap + 6.4) * Rate) * 2);
+        Assert.True(lastHalf.ToArray().Max(MathF.Abs) < 1e-4f, "the scores screen stays silent");
     }
 
     const string KeysScript = """
