@@ -218,17 +218,13 @@ public static class SoundLibrary
         Stereo.Saturate(stems[0], drive: 1.4f);
         foreach (var stem in stems) Levelling.BlockDc(stem, loop: true);
         var baseLufs = LoudnessMeter.Integrated(stems[0], loop: true);
-        for (var i = 1; i < stems.Length; i++)
-        {
-            var part = LoudnessMeter.Integrated(stems[i], loop: true);
-            Stereo.Scale(stems[i], (float)Math.Pow(10, (baseLufs + PlayerPartLu - part) / 20));
-        }
-        // The neutral mix as it plays, the shorter parts going round under the longer base, to measure it.
-        var sum = pool.Rent(stems[0].Length);
+        var parts = LoudnessMeter.IntegratedLoops(stems[1..]);
+        for (var i = 1; i < stems.Length; i++) Stereo.Scale(stems[i], (float)Math.Pow(10, (baseLufs + PlayerPartLu - parts[i - 1]) / 20));
+        // The stems are different instruments, so their loudness adds up as power: the neutral mix's follows
+        // without rendering it.
         var neutral = AudioMixer.DbToGain(MixNames.PlayerNeutralDb);
-        Sum(stems, sum.AsSpan(0, stems[0].Length), neutral);
-        var k = (float)Math.Pow(10, (BedLufs - LoudnessMeter.Integrated(sum.AsSpan(0, stems[0].Length), loop: true)) / 20);
-        pool.Return(sum);
+        var power = Math.Pow(10, baseLufs / 10) * (1 + 4 * neutral * neutral * Math.Pow(10, PlayerPartLu / 10));
+        var k = (float)Math.Pow(10, (BedLufs - 10 * Math.Log10(power)) / 20);
         foreach (var stem in stems) Stereo.Scale(stem, k);
         var clips = new List<AudioClip>();
         for (var i = 0; i < stems.Length; i++) clips.Add(new AudioClip(ClipNames.ArenaStems[i], stems[i]));
@@ -236,20 +232,5 @@ public static class SoundLibrary
         for (var p = 0; p < 4; p++) layers.Add(new AudioLayer(clips[p + 1], MixNames.ArenaPlayerGroup(p)));
         clips.Add(AudioClip.LoopOfLayers(ClipNames.MusicArena, layers));
         return clips;
-    }
-
-    /// <summary>The base and the parts × <paramref name="partGain"/> into <paramref name="sum"/>, a block at a time, each part going round on its own length.</summary>
-    static void Sum(float[][] stems, Span<float> sum, float partGain)
-    {
-        stems[0].AsSpan(0, sum.Length).CopyTo(sum);
-        for (var i = 1; i < stems.Length; i++)
-        {
-            var part = stems[i];
-            for (var at = 0; at < sum.Length; at += part.Length)
-            {
-                var n = Math.Min(part.Length, sum.Length - at);
-                Stereo.MulAdd(sum.Slice(at, n), part.AsSpan(0, n), partGain);
-            }
-        }
     }
 }

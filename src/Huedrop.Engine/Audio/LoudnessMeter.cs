@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Huedrop.Engine;
 
 /// <summary>
@@ -30,7 +32,7 @@ public static class LoudnessMeter
         return (shelf, high);
     }
 
-    /// <summary>K-weighted energy (sum over both channels of squares) of each 10 ms step; a loop's filter is warmed on its own end first.</summary>
+    /// <summary>K-weighted energy (sum over both channels of squares) of each 10 ms step; a loop's filter is warmed on its own last half second first.</summary>
     static double[] StepEnergies(ReadOnlySpan<float> interleaved, int rate, bool loop, out int stepFrames)
     {
         stepFrames = rate / 100;
@@ -38,17 +40,30 @@ public static class LoudnessMeter
         var (s, h) = Coefficients(rate);
         var steps = (frames + stepFrames - 1) / stepFrames;
         var energy = new double[Math.Max(steps, 1)];
-        for (var ch = 0; ch < 2; ch++)
+        // Both channels in one pass, a 10 ms step at a time.
+        var shelfL = new Biquad(s);
+        var highL = new Biquad(h);
+        var shelfR = new Biquad(s);
+        var highR = new Biquad(h);
+        if (loop)
         {
-            var shelf = new Biquad(s);
-            var high = new Biquad(h);
-            if (loop)
-                for (var i = Math.Max(0, frames - 2 * rate); i < frames; i++) high.Run(shelf.Run(interleaved[2 * i + ch]));
-            for (var i = 0; i < frames; i++)
+            for (var i = Math.Max(0, frames - rate / 2); i < frames; i++)
             {
-                var z = high.Run(shelf.Run(interleaved[2 * i + ch]));
-                energy[i / stepFrames] += z * z;
+                highL.Run(shelfL.Run(interleaved[2 * i]));
+                highR.Run(shelfR.Run(interleaved[2 * i + 1]));
             }
+        }
+        for (var step = 0; step < steps; step++)
+        {
+            var end = Math.Min(frames, (step + 1) * stepFrames);
+            var sum = 0.0;
+            for (var i = step * stepFrames; i < end; i++)
+            {
+                var l = highL.Run(shelfL.Run(interleaved[2 * i]));
+                var r = highR.Run(shelfR.Run(interleaved[2 * i + 1]));
+                sum += l * l + r * r;
+            }
+            energy[step] = sum;
         }
         return energy;
     }
@@ -70,10 +85,70 @@ public static class LoudnessMeter
 
     static double ToLufs(double meanSquare) => meanSquare > 0 ? -0.691 + 10 * Math.Log10(meanSquare) : Silence;
 
-    /// <summary>Gated integrated loudness in LUFS; <see cref="Silence"/> when nothing passes the gates.</summary>
-    public static double Integrated(ReadOnlySpan<float> interleaved, int rate = AudioClip.DefaultRate, bool loop = false)
+    /// <summary>
+    /// The integrated loudness of each of several loops of one length, filtered side by side (the filters' chains
+    /// then overlap instead of waiting on one another): the same readings as one <see cref="Integrated"/> each.
+    /// </summary>
+    public static double[] IntegratedLoops(IReadOnlyList<float[]> loops, int rate = AudioClip.DefaultRate)
     {
-        var blocks = Blocks(interleaved, rate, loop, 40, 10);
+        ArgumentNullException.ThrowIfNull(loops);
+        var results = new double[loops.Count];
+        for (var first = 0; first < loops.Count; first += 2)
+        {
+            if (first + 1 >= loops.Count)
+            {
+                results[first] = Integrated(loops[first], rate, loop: true);
+                break;
+            }
+            var (ea, eb) = StepEnergiesPair(loops[first], loops[first + 1], rate);
+            results[first] = Gate(Blocks(ea, 40, 10, loop: true, rate / 100));
+            results[first + 1] = Gate(Blocks(eb, 40, 10, loop: true, rate / 100));
+        }
+        return results;
+    }
+
+    static (double[] a, double[] b) StepEnergiesPair(float[] a, float[] b, int rate)
+    {
+        if (a.Length != b.Length) throw new ArgumentException("the loops differ in length", nameof(b));
+        var stepFrames = rate / 100;
+        var frames = a.Length / 2;
+        var (s, h) = Coefficients(rate);
+        var steps = Math.Max(1, (frames + stepFrames - 1) / stepFrames);
+        var energyA = new double[steps];
+        var energyB = new double[steps];
+        Biquad s0 = new(s), s1 = new(s), s2 = new(s), s3 = new(s), h0 = new(h), h1 = new(h), h2 = new(h), h3 = new(h);
+        for (var i = Math.Max(0, frames - rate / 2); i < frames; i++)
+        {
+            h0.Run(s0.Run(a[2 * i]));
+            h1.Run(s1.Run(a[2 * i + 1]));
+            h2.Run(s2.Run(b[2 * i]));
+            h3.Run(s3.Run(b[2 * i + 1]));
+        }
+        for (var step = 0; step < steps; step++)
+        {
+            var end = Math.Min(frames, (step + 1) * stepFrames);
+            double sa = 0, sb = 0;
+            for (var i = step * stepFrames; i < end; i++)
+            {
+                var l = h0.Run(s0.Run(a[2 * i]));
+                var r = h1.Run(s1.Run(a[2 * i + 1]));
+                var l2 = h2.Run(s2.Run(b[2 * i]));
+                var r2 = h3.Run(s3.Run(b[2 * i + 1]));
+                sa += l * l + r * r;
+                sb += l2 * l2 + r2 * r2;
+            }
+            energyA[step] = sa;
+            energyB[step] = sb;
+        }
+        return (energyA, energyB);
+    }
+
+    /// <summary>Gated integrated loudness in LUFS; <see cref="Silence"/> when nothing passes the gates.</summary>
+    public static double Integrated(ReadOnlySpan<float> interleaved, int rate = AudioClip.DefaultRate, bool loop = false) =>
+        Gate(Blocks(interleaved, rate, loop, 40, 10));
+
+    static double Gate(double[] blocks)
+    {
         var sum = 0.0;
         var n = 0;
         foreach (var b in blocks)
@@ -108,9 +183,11 @@ public static class LoudnessMeter
     }
 
     /// <summary>Mean square of windows of <paramref name="length"/> 10 ms steps, one starting every <paramref name="hop"/> steps.</summary>
-    static double[] Blocks(ReadOnlySpan<float> interleaved, int rate, bool loop, int length, int hop)
+    static double[] Blocks(ReadOnlySpan<float> interleaved, int rate, bool loop, int length, int hop) =>
+        Blocks(StepEnergies(interleaved, rate, loop, out var stepFrames), length, hop, loop, stepFrames);
+
+    static double[] Blocks(double[] e, int length, int hop, bool loop, int stepFrames)
     {
-        var e = StepEnergies(interleaved, rate, loop, out var stepFrames);
         var steps = e.Length;
         var count = loop ? Math.Max(1, steps / hop) : Math.Max(1, (steps - length) / hop + 1);
         var blocks = new double[count];
@@ -159,30 +236,81 @@ public static class LoudnessMeter
         return phases;
     }
 
-    /// <summary>True peak as linear amplitude: the largest of the samples and of the points 4× oversampling finds between them.</summary>
+    /// <summary>Frames of each stretch whose loudest sample bounds what the interpolator can find in it.</summary>
+    const int Stretch = 64;
+
+    /// <summary>
+    /// True peak as linear amplitude: the largest of the samples and of the points 4× oversampling finds between
+    /// them. A stretch whose samples (with the interpolator's reach) cannot add up past the peak found so far is
+    /// skipped, so the answer is exact and a loud clip costs little more than its sample peak.
+    /// </summary>
     public static float TruePeak(ReadOnlySpan<float> interleaved, bool loop = false)
     {
         var frames = interleaved.Length / 2;
+        if (frames == 0) return 0;
         var peak = 0f;
-        for (var ch = 0; ch < 2; ch++)
+        for (var i = 0; i < interleaved.Length; i++) peak = MathF.Max(peak, MathF.Abs(interleaved[i]));
+        var reach = 0f;
+        foreach (var phase in Phases)
         {
-            for (var i = 0; i < frames; i++)
+            var sum = 0f;
+            foreach (var t in phase) sum += MathF.Abs(t);
+            reach = MathF.Max(reach, sum);
+        }
+        const int half = Taps / 2;
+        var width = Vector<float>.Count;
+        Span<float> x = stackalloc float[Stretch + Taps + Vector<float>.Count];
+        var top = Vector<float>.Zero;
+        for (var s0 = 0; s0 < frames; s0 += Stretch)
+        {
+            var s1 = Math.Min(frames, s0 + Stretch);
+            // The loudest sample the interpolator reads for any point in this stretch.
+            var near = 0f;
+            for (var i = s0 - half + 1; i < s1 + half; i++)
             {
-                peak = MathF.Max(peak, MathF.Abs(interleaved[2 * i + ch]));
+                var at = i;
+                if (at < 0 || at >= frames)
+                {
+                    if (!loop) continue;
+                    at = ((at % frames) + frames) % frames;
+                }
+                near = MathF.Max(near, MathF.Max(MathF.Abs(interleaved[2 * at]), MathF.Abs(interleaved[2 * at + 1])));
+            }
+            if (near * reach <= peak) continue;
+            var n = s1 - s0;
+            for (var ch = 0; ch < 2; ch++)
+            {
+                // The stretch's channel with the interpolator's reach either side, then every point between
+                // samples a vector of outputs at a time.
+                for (var j = 0; j < n + Taps; j++)
+                {
+                    var at = s0 - half + 1 + j;
+                    if (at < 0 || at >= frames)
+                    {
+                        if (!loop) { x[j] = 0; continue; }
+                        at = ((at % frames) + frames) % frames;
+                    }
+                    x[j] = interleaved[2 * at + ch];
+                }
                 for (var p = 0; p < 3; p++)
                 {
                     var taps = Phases[p];
-                    var y = 0f;
-                    for (var k = 0; k < Taps; k++)
+                    var i = 0;
+                    for (; i + width <= n; i += width)
                     {
-                        var at = i + k - Taps / 2 + 1;
-                        if (loop) at = ((at % frames) + frames) % frames;
-                        else if (at < 0 || at >= frames) continue;
-                        y += taps[k] * interleaved[2 * at + ch];
+                        var y = Vector<float>.Zero;
+                        for (var k = 0; k < Taps; k++) y += new Vector<float>(x.Slice(i + k, width)) * taps[k];
+                        top = Vector.Max(top, Vector.Abs(y));
                     }
-                    peak = MathF.Max(peak, MathF.Abs(y));
+                    for (; i < n; i++)
+                    {
+                        var y = 0f;
+                        for (var k = 0; k < Taps; k++) y += taps[k] * x[i + k];
+                        peak = MathF.Max(peak, MathF.Abs(y));
+                    }
                 }
             }
+            for (var v = 0; v < width; v++) peak = MathF.Max(peak, top[v]);
         }
         return peak;
     }

@@ -18,6 +18,8 @@ public sealed class PeakLimiter
 
     readonly float _aim = MathF.Pow(10, AimDb / 20);
     readonly int _look, _hold;
+    readonly bool _between;
+    int _slot;
     readonly float _release;
     readonly int _mask;
     readonly float[] _l, _r;       // input history, a ring
@@ -33,8 +35,10 @@ public sealed class PeakLimiter
     /// <param name="sampleRate">Frames per second.</param>
     /// <param name="lookAheadSeconds">How early the gain starts to move before a peak.</param>
     /// <param name="releaseSeconds">Time constant of the recovery.</param>
-    public PeakLimiter(int sampleRate = AudioMixer.SampleRate, float lookAheadSeconds = 0.003f, float releaseSeconds = 0.12f)
+    /// <param name="betweenSamples">Whether it looks for peaks between samples too (off: a cheaper sample-peak limiter, for sound that is measured again afterwards).</param>
+    public PeakLimiter(int sampleRate = AudioMixer.SampleRate, float lookAheadSeconds = 0.003f, float releaseSeconds = 0.12f, bool betweenSamples = true)
     {
+        _between = betweenSamples;
         _look = Math.Max(8, (int)(sampleRate * lookAheadSeconds));
         // The gain is held flat over the interpolator's reach on either side of a peak, so the points between
         // samples of the limited sound lie where they were estimated.
@@ -73,6 +77,8 @@ public sealed class PeakLimiter
         Frames = FramesOver01Db = FramesOver1Db = FramesOver3Db = 0;
     }
 
+    static int Wrap(int i, int size) => i >= size ? i - size : i;
+
     /// <summary>Forgets the sound held in the delay line.</summary>
     public void Reset()
     {
@@ -81,6 +87,7 @@ public sealed class PeakLimiter
         Array.Fill(_average, 1f);
         _qHead = _qCount = 0;
         _t = 0;
+        _slot = 0;
         _released = 1;
         _sum = _look;
         _under = 0;
@@ -112,7 +119,7 @@ public sealed class PeakLimiter
             long m0 = (t - half) & _mask, m1 = (t - half + 1) & _mask;
             var peak = MathF.Max(MathF.Max(MathF.Abs(_l[m0]), MathF.Abs(_r[m0])), MathF.Max(MathF.Abs(_l[m1]), MathF.Abs(_r[m1])));
             // Points between samples rise at most a few dB over them: only look when it could matter.
-            if (peak > 0.5f * _aim)
+            if (_between && peak > 0.7f * _aim)
             {
                 float a0 = 0, a1 = 0, a2 = 0, b0 = 0, b1 = 0, b2 = 0;
                 for (var k = 0; k < LoudnessMeter.Taps; k++)
@@ -133,12 +140,12 @@ public sealed class PeakLimiter
             var need = peak > _aim ? _aim / peak : 1f;
 
             // Sliding minimum of the need over the hold window.
-            while (_qCount > 0 && _queueNeed[(_qHead + _qCount - 1) % slots] >= need) _qCount--;
-            var tail = (_qHead + _qCount) % slots;
+            while (_qCount > 0 && _queueNeed[Wrap(_qHead + _qCount - 1, slots)] >= need) _qCount--;
+            var tail = Wrap(_qHead + _qCount, slots);
             _queueNeed[tail] = need;
             _queueUntil[tail] = t + _hold;
             _qCount++;
-            while (_queueUntil[_qHead] <= t) { _qHead = (_qHead + 1) % slots; _qCount--; }
+            while (_queueUntil[_qHead] <= t) { _qHead = Wrap(_qHead + 1, slots); _qCount--; }
             var held = _queueNeed[_qHead];
 
             // Release: creep back toward 1, never above what the window holds.
@@ -146,7 +153,8 @@ public sealed class PeakLimiter
             if (held >= 1 && _released > 0.99999f) _released = 1;
 
             // Moving average over the look-ahead: the gain is down by the time the peak comes out.
-            var slot = (int)(t % _look);
+            var slot = _slot;
+            _slot = slot + 1 == _look ? 0 : slot + 1;
             var old = _average[slot];
             if (old < 1) _under--;
             if (_released < 1) _under++;

@@ -12,6 +12,9 @@ internal static class Levelling
     /// <summary>True peak every clip stays under on its own, dBTP.</summary>
     public const float PeakCeilingDb = PeakLimiter.CeilingDb - 0.2f;
 
+    /// <summary>How far under its target an effect may land rather than be limited, LU.</summary>
+    const float MaxShortfallDb = 2f;
+
     /// <summary>Corner of the DC blocker: far below anything meant to be heard.</summary>
     const float DcCornerHz = 8f;
 
@@ -28,8 +31,8 @@ internal static class Levelling
             float x1 = 0, y1 = 0;
             if (loop)
             {
-                // A second of warming is dozens of the filter's time constants: its state is the steady one.
-                for (var i = Math.Max(0, frames - AudioClip.DefaultRate); i < frames; i++)
+                // A quarter second of warming is a dozen of the filter's time constants: its state is the steady one.
+                for (var i = Math.Max(0, frames - AudioClip.DefaultRate / 4); i < frames; i++)
                 {
                     var x = stereo[2 * i + ch];
                     y1 = x - x1 + r * y1;
@@ -63,20 +66,40 @@ internal static class Levelling
     public static float[] EffectTo(float[] stereo, double lufs)
     {
         var ceiling = MathF.Pow(10, PeakCeilingDb / 20);
-        // Limiting a short sound takes some of its loudness: a few rounds of level and limit settle it.
-        for (var round = 0; round < 10; round++)
+        var now = LoudnessMeter.MaxMomentary(stereo);
+        var gain = (float)Math.Pow(10, (lufs - now) / 20);
+        Stereo.Scale(stereo, gain);
+        // A sound that only needs to come down a little to fit under the ceiling simply comes down: it keeps
+        // its punch and stays close to its level. Only one whose peaks stand far out is limited.
+        if (LoudnessMeter.TruePeak(stereo) > ceiling * MathF.Pow(10, MaxShortfallDb / 20))
         {
-            var now = LoudnessMeter.MaxMomentary(stereo);
-            if (Math.Abs(now - lufs) < 0.2 && round > 0) break;
-            Stereo.Scale(stereo, (float)Math.Pow(10, (lufs - now) / 20));
-            if (LoudnessMeter.TruePeak(stereo) <= ceiling) break;
-            // The limiter delays by its look-ahead: run a tail of silence through and drop the start. A quick
-            // release lets it take the transient alone.
-            var limiter = new PeakLimiter(releaseSeconds: 0.015f);
+            // Limiting takes some of the loudness of a short, punchy sound: search the gain before the limiter
+            // that lands on the target after it, from the original each time.
+            var original = (float[])stereo.Clone();
+            var limiter = new PeakLimiter(releaseSeconds: 0.015f, betweenSamples: false);
             var padded = new float[stereo.Length + 2 * limiter.Delay];
-            stereo.CopyTo(padded, 0);
-            limiter.Process(padded);
-            Array.Copy(padded, 2 * limiter.Delay, stereo, 0, stereo.Length);
+            void Limit(double db)
+            {
+                limiter.Reset();
+                Array.Clear(padded);
+                var k = MathF.Pow(10, (float)db / 20);
+                for (var i = 0; i < original.Length; i++) padded[i] = original[i] * k;
+                limiter.Process(padded);
+                Array.Copy(padded, 2 * limiter.Delay, stereo, 0, stereo.Length);
+            }
+            double g0 = 0, l0 = double.NaN, g1 = 0, best = 0, bestOff = double.MaxValue;
+            for (var round = 0; round < 4; round++)
+            {
+                Limit(g1);
+                var l1 = LoudnessMeter.MaxMomentary(stereo);
+                if (Math.Abs(l1 - lufs) < bestOff) (best, bestOff) = (g1, Math.Abs(l1 - lufs));
+                if (bestOff < 0.5) break;
+                // A secant step on the curve of loudness against gain (dB); the first step assumes one for one.
+                var slope = double.IsNaN(l0) || g1 == g0 ? 1 : Math.Clamp((l1 - l0) / (g1 - g0), 0.3, 1);
+                (g0, l0) = (g1, l1);
+                g1 = Math.Min(g1 + (lufs - l1) / slope, 24);
+            }
+            if (best != g1 || bestOff >= 0.5) Limit(best);
             // Limiting a lopsided wave leaves a little DC of its own.
             BlockDc(stereo, loop: false);
         }
