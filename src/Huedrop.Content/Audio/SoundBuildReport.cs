@@ -9,4 +9,8 @@ namespace Huedrop.Content;
 /// <param name="Clips">Clips made.</param>
 /// <param name="Frames">Sample frames made (a layered clip's are counted in its stems).</param>
 /// <param name="Jobs">Seconds per job (a music loop, or one effect), by clip name.</param>
-public sealed record SoundBuildReport(double Seconds, double CpuSeconds, int Clips, long Frames, IReadOnlyDictionary<string, double> Jobs);
+public sealed record SoundBuildReport(double Seconds, double CpuSeconds, int Clips, long Frames, IReadOnlyDictionary<string, double> Jobs)
+{
+    /// <summary>The gains each clip was levelled with, by clip name (see the level table).</summary>
+    public IReadOnlyDictionary<string, float[]> Levels { get; init; } = new Dictionary<string, float[]>();
+}

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Diagnostics;
 using Huedrop.Content.Audio;
 using Huedrop.Engine;
@@ -53,11 +54,12 @@ public static class SoundLibrary
     /// <paramref name="parallel"/> is false. Touches no mixer, so it may run on a loading thread;
     /// <paramref name="progress"/> hears 0..1 as jobs finish, possibly from worker threads.
     /// </summary>
-    public static SoundBuildReport Synthesize(ContentLibrary lib, IProgress<float>? progress = null, bool parallel = true)
+    public static SoundBuildReport Synthesize(ContentLibrary lib, IProgress<float>? progress = null, bool parallel = true, bool measureLevels = false)
     {
         var start = Stopwatch.GetTimestamp();
         // Scratch buffers pass from job to job; once the build is done they go with the pool.
-        var jobs = Jobs(new BufferPool());
+        var levels = new ConcurrentDictionary<string, float[]>();
+        var jobs = Jobs(new BufferPool(), measureLevels ? null : LevelTable.Gains, levels);
         var made = new IReadOnlyList<AudioClip>[jobs.Count];
         var took = new double[jobs.Count];
         var done = 0;
@@ -82,7 +84,10 @@ public static class SoundLibrary
         }
         var cpu = 0.0;
         foreach (var t in took) cpu += t;
-        return new SoundBuildReport(Stopwatch.GetElapsedTime(start).TotalSeconds, cpu, lib.Clips.Count, frames, perJob);
+        return new SoundBuildReport(Stopwatch.GetElapsedTime(start).TotalSeconds, cpu, lib.Clips.Count, frames, perJob)
+        {
+            Levels = new Dictionary<string, float[]>(levels),
+        };
     }
 
     /// <summary>Adds the arena's groups to <paramref name="mixer"/> and the snapshots of <see cref="MixNames"/> to <see cref="ContentLibrary.Snapshots"/>. On the thread that renders the mixer.</summary>
@@ -156,11 +161,25 @@ public static class SoundLibrary
 
     // ---- the jobs, longest first so the parallel build ends early ------------------------------
 
-    static List<Job> Jobs(BufferPool pool)
+    /// <param name="pool">Scratch buffers, passed from job to job.</param>
+    /// <param name="known">The gains to level with (null: measure every clip).</param>
+    /// <param name="used">Receives the gains each clip was levelled with.</param>
+    static List<Job> Jobs(BufferPool pool, IReadOnlyDictionary<string, float[]>? known, ConcurrentDictionary<string, float[]> used)
     {
+        float[]? Known(string name) => known is not null && known.TryGetValue(name, out var g) ? g : null;
+        AudioClip Loop(string name, float[] stereo, double lufs, float peak = MusicPeak)
+        {
+            // Rounded off, rid of DC and set to its loudness; each step keeps it seamless.
+            Stereo.SaturateTo(stereo, drive: 1.25f, peak);
+            Levelling.BlockDc(stereo, loop: true);
+            var gain = Known(name) is [var g] ? g : Levelling.LoopGain(stereo, lufs);
+            Stereo.Scale(stereo, gain);
+            used[name] = [gain];
+            return new AudioClip(name, stereo);
+        }
         var jobs = new List<Job>
         {
-            new(ClipNames.MusicArena, () => Arena(pool)),
+            new(ClipNames.MusicArena, () => Arena(pool, Known, used)),
             new(ClipNames.MusicMenu, () => [Loop(ClipNames.MusicMenu, MenuMusic.Render(pool), BedLufs)]),
             new(ClipNames.MusicScores, () => [Loop(ClipNames.MusicScores, ScoresMusic.Render(pool), BedLufs)]),
             new(ClipNames.MusicClassic, () => [Loop(ClipNames.MusicClassic, ClassicMusic.Render(pool), BedLufs)]),
@@ -170,7 +189,10 @@ public static class SoundLibrary
         {
             var stereo = make();
             Levelling.BlockDc(stereo, loop: false);
-            return [new AudioClip(name, Levelling.EffectTo(stereo, EffectLufs(name)))];
+            var level = Known(name) is [var g, var l, var t] ? new Levelling.EffectLevel(g, l, t) : Levelling.MeasureEffect(stereo, EffectLufs(name));
+            Levelling.ApplyInPlace(stereo, level);
+            used[name] = [level.Gain, level.Limit, level.Trim];
+            return [new AudioClip(name, stereo)];
         }));
         Effect(ClipNames.CentralExplode, GlassSounds.CentralExplode);
         Effect(ClipNames.ClassicMissedEnd, ClassicSounds.MissedEnd);
@@ -195,15 +217,6 @@ public static class SoundLibrary
         return jobs;
     }
 
-    /// <summary>A music loop, rounded off, rid of DC and set to its loudness; each step keeps it seamless.</summary>
-    static AudioClip Loop(string name, float[] stereo, double lufs, float peak = MusicPeak)
-    {
-        Stereo.SaturateTo(stereo, drive: 1.25f, peak);
-        Levelling.BlockDc(stereo, loop: true);
-        Levelling.LoopTo(stereo, lufs);
-        return new AudioClip(name, stereo);
-    }
-
     /// <summary>A player's part against the base, LU: four at the neutral mix's −6 dB add up to one at 0 dB.</summary>
     const double PlayerPartLu = -1;
 
@@ -212,25 +225,36 @@ public static class SoundLibrary
     /// neutral mix and each player's forward mix fill the same room; then all of them together so the
     /// neutral mix reads <see cref="BedLufs"/>. The layered clip goes over them.
     /// </summary>
-    static List<AudioClip> Arena(BufferPool pool)
+    static List<AudioClip> Arena(BufferPool pool, Func<string, float[]?> known, ConcurrentDictionary<string, float[]> used)
     {
         var stems = ArenaMusic.Render(pool);
         Stereo.Saturate(stems[0], drive: 1.4f);
         foreach (var stem in stems) Levelling.BlockDc(stem, loop: true);
-        var baseLufs = LoudnessMeter.Integrated(stems[0], loop: true);
-        var parts = LoudnessMeter.IntegratedLoops(stems[1..]);
-        for (var i = 1; i < stems.Length; i++) Stereo.Scale(stems[i], (float)Math.Pow(10, (baseLufs + PlayerPartLu - parts[i - 1]) / 20));
-        // The stems are different instruments, so their loudness adds up as power: the neutral mix's follows
-        // without rendering it.
-        var neutral = AudioMixer.DbToGain(MixNames.PlayerNeutralDb);
-        var power = Math.Pow(10, baseLufs / 10) * (1 + 4 * neutral * neutral * Math.Pow(10, PlayerPartLu / 10));
-        var k = (float)Math.Pow(10, (BedLufs - 10 * Math.Log10(power)) / 20);
-        foreach (var stem in stems) Stereo.Scale(stem, k);
+        var gains = known(ClipNames.MusicArena) is { Length: ArenaMusic.Stems } g ? g : ArenaGains(stems);
+        for (var i = 0; i < stems.Length; i++) Stereo.Scale(stems[i], gains[i]);
+        used[ClipNames.MusicArena] = gains;
         var clips = new List<AudioClip>();
         for (var i = 0; i < stems.Length; i++) clips.Add(new AudioClip(ClipNames.ArenaStems[i], stems[i]));
         var layers = new List<AudioLayer> { new(clips[0], MixNames.ArenaBaseGroup) };
         for (var p = 0; p < 4; p++) layers.Add(new AudioLayer(clips[p + 1], MixNames.ArenaPlayerGroup(p)));
         clips.Add(AudioClip.LoopOfLayers(ClipNames.MusicArena, layers));
         return clips;
+    }
+
+    /// <summary>The gain of each arena stem, base first.</summary>
+    static float[] ArenaGains(float[][] stems)
+    {
+        var gains = new float[stems.Length];
+        var baseLufs = LoudnessMeter.Integrated(stems[0], loop: true);
+        var parts = LoudnessMeter.IntegratedLoops(stems[1..]);
+        for (var i = 1; i < stems.Length; i++) gains[i] = (float)Math.Pow(10, (baseLufs + PlayerPartLu - parts[i - 1]) / 20);
+        // The stems are different instruments, so their loudness adds up as power: the neutral mix's follows
+        // without rendering it.
+        var neutral = AudioMixer.DbToGain(MixNames.PlayerNeutralDb);
+        var power = Math.Pow(10, baseLufs / 10) * (1 + 4 * neutral * neutral * Math.Pow(10, PlayerPartLu / 10));
+        var k = (float)Math.Pow(10, (BedLufs - 10 * Math.Log10(power)) / 20);
+        gains[0] = k;
+        for (var i = 1; i < stems.Length; i++) gains[i] *= k;
+        return gains;
     }
 }

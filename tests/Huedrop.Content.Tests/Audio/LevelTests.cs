@@ -83,3 +83,19 @@ public class LevelTests(SoundFixture sounds)
             $"neutral {neutral:F2}, forward mixes {string.Join(", ", forward.Select(f => f.ToString("F2")))} LUFS");
     }
 }
+
+/// <summary>The stored level table is what the meter finds now: a recipe that changed shows here first.</summary>
+public class LevelTableTests
+{
+    [Fact]
+    public void The_stored_gains_are_the_ones_the_meter_finds()
+    {
+        var measured = SoundLibrary.Synthesize(new ContentLibrary(), measureLevels: true).Levels;
+        static string F(float x) => x.ToString("R", System.Globalization.CultureInfo.InvariantCulture) + "f";
+        var table = string.Join("\n", measured.OrderBy(m => m.Key, StringComparer.Ordinal).Select(m =>
+            $"        [\"{m.Key}\"] = [{string.Join(", ", m.Value.Select(F))}],"));
+        var stale = measured.Where(m => !Huedrop.Content.Audio.LevelTable.Gains.TryGetValue(m.Key, out var stored)
+            || stored.Length != m.Value.Length || stored.Zip(m.Value).Any(p => Math.Abs(p.First - p.Second) > 1e-5f * Math.Max(1, Math.Abs(p.Second)))).Select(m => m.Key).ToList();
+        Assert.True(stale.Count == 0, $"the level table is out of date for {string.Join(", ", stale)}; the table as measured:\n{table}");
+    }
+}

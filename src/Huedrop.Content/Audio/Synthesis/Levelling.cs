@@ -49,71 +49,91 @@ internal static class Levelling
         }
     }
 
-    /// <summary>Scales a music loop to <paramref name="lufs"/> of integrated loudness; returns the gain it took.</summary>
-    public static float LoopTo(float[] stereo, double lufs)
+    /// <summary>The gain that sets a music loop to <paramref name="lufs"/> of integrated loudness, kept under the ceiling.</summary>
+    public static float LoopGain(float[] stereo, double lufs)
     {
-        var now = LoudnessMeter.Integrated(stereo, loop: true);
-        var k = (float)Math.Pow(10, (lufs - now) / 20);
-        Stereo.Scale(stereo, k);
-        KeepUnderCeiling(stereo, loop: true);
+        var k = (float)Math.Pow(10, (lufs - LoudnessMeter.Integrated(stereo, loop: true)) / 20);
+        var ceiling = MathF.Pow(10, PeakCeilingDb / 20);
+        if (Stereo.Peak(stereo) * k >= 0.5f * ceiling)
+        {
+            var peak = LoudnessMeter.TruePeak(stereo, loop: true) * k;
+            if (peak > ceiling) k *= ceiling / peak;
+        }
         return k;
     }
 
     /// <summary>
-    /// Scales an effect so that its loudest 400 ms reads <paramref name="lufs"/>, then limits the peaks that
-    /// level would push over the ceiling (a transient, not the body of the sound).
+    /// How an effect is levelled: scaled by <see cref="Gain"/>; if <see cref="Limit"/> is not 0, scaled by it again,
+    /// limited and rid of the DC the limiting leaves; then scaled by <see cref="Trim"/>.
     /// </summary>
-    public static float[] EffectTo(float[] stereo, double lufs)
+    public readonly record struct EffectLevel(float Gain, float Limit, float Trim);
+
+    /// <summary>
+    /// Finds how to level an effect so that its loudest 400 ms reads <paramref name="lufs"/>, limiting the peaks
+    /// that level would push over the ceiling (a transient, not the body of the sound). Leaves the clip as it was.
+    /// </summary>
+    public static EffectLevel MeasureEffect(float[] stereo, double lufs)
     {
         var ceiling = MathF.Pow(10, PeakCeilingDb / 20);
-        var now = LoudnessMeter.MaxMomentary(stereo);
-        var gain = (float)Math.Pow(10, (lufs - now) / 20);
-        Stereo.Scale(stereo, gain);
+        var gain = (float)Math.Pow(10, (lufs - LoudnessMeter.MaxMomentary(stereo)) / 20);
+        var work = (float[])stereo.Clone();
+        Stereo.Scale(work, gain);
+        var limit = 0f;
         // A sound that only needs to come down a little to fit under the ceiling simply comes down: it keeps
         // its punch and stays close to its level. Only one whose peaks stand far out is limited.
-        if (LoudnessMeter.TruePeak(stereo) > ceiling * MathF.Pow(10, MaxShortfallDb / 20))
+        if (LoudnessMeter.TruePeak(work) > ceiling * MathF.Pow(10, MaxShortfallDb / 20))
         {
-            // Limiting takes some of the loudness of a short, punchy sound: search the gain before the limiter
-            // that lands on the target after it, from the original each time.
-            var original = (float[])stereo.Clone();
-            var limiter = new PeakLimiter(releaseSeconds: 0.015f, betweenSamples: false);
-            var padded = new float[stereo.Length + 2 * limiter.Delay];
-            void Limit(double db)
-            {
-                limiter.Reset();
-                Array.Clear(padded);
-                var k = MathF.Pow(10, (float)db / 20);
-                for (var i = 0; i < original.Length; i++) padded[i] = original[i] * k;
-                limiter.Process(padded);
-                Array.Copy(padded, 2 * limiter.Delay, stereo, 0, stereo.Length);
-            }
+            // Limiting takes some of the loudness of a short, punchy sound: a few secant steps find the gain
+            // before the limiter that lands on the target after it.
             double g0 = 0, l0 = double.NaN, g1 = 0, best = 0, bestOff = double.MaxValue;
             for (var round = 0; round < 4; round++)
             {
-                Limit(g1);
-                var l1 = LoudnessMeter.MaxMomentary(stereo);
+                var tried = Apply(stereo, new EffectLevel(gain, MathF.Pow(10, (float)g1 / 20), 1));
+                var l1 = LoudnessMeter.MaxMomentary(tried);
                 if (Math.Abs(l1 - lufs) < bestOff) (best, bestOff) = (g1, Math.Abs(l1 - lufs));
                 if (bestOff < 0.5) break;
-                // A secant step on the curve of loudness against gain (dB); the first step assumes one for one.
                 var slope = double.IsNaN(l0) || g1 == g0 ? 1 : Math.Clamp((l1 - l0) / (g1 - g0), 0.3, 1);
                 (g0, l0) = (g1, l1);
                 g1 = Math.Min(g1 + (lufs - l1) / slope, 24);
             }
-            if (best != g1 || bestOff >= 0.5) Limit(best);
+            limit = MathF.Pow(10, (float)best / 20);
+            work = Apply(stereo, new EffectLevel(gain, limit, 1));
+        }
+        // Whatever is left over the ceiling is scaled under it.
+        var trim = 1f;
+        if (Stereo.Peak(work) >= 0.5f * ceiling)
+        {
+            var peak = LoudnessMeter.TruePeak(work);
+            if (peak > ceiling) trim = ceiling / peak;
+        }
+        return new EffectLevel(gain, limit, trim);
+    }
+
+    /// <summary>A levelled copy of an effect.</summary>
+    public static float[] Apply(float[] stereo, EffectLevel level)
+    {
+        var o = (float[])stereo.Clone();
+        ApplyInPlace(o, level);
+        return o;
+    }
+
+    /// <summary>Levels an effect in place, as <paramref name="level"/> says.</summary>
+    public static void ApplyInPlace(float[] stereo, EffectLevel level)
+    {
+        Stereo.Scale(stereo, level.Gain);
+        if (level.Limit > 0)
+        {
+            // The limiter delays by its look-ahead: run a tail of silence through and drop the start. A quick
+            // release lets it take the transient alone.
+            var limiter = new PeakLimiter(releaseSeconds: 0.015f, betweenSamples: false);
+            var padded = new float[stereo.Length + 2 * limiter.Delay];
+            for (var i = 0; i < stereo.Length; i++) padded[i] = stereo[i] * level.Limit;
+            limiter.Process(padded);
+            Array.Copy(padded, 2 * limiter.Delay, stereo, 0, stereo.Length);
             // Limiting a lopsided wave leaves a little DC of its own.
             BlockDc(stereo, loop: false);
         }
-        KeepUnderCeiling(stereo, loop: false);
-        return stereo;
+        if (level.Trim != 1) Stereo.Scale(stereo, level.Trim);
     }
 
-    /// <summary>Whatever the limiter's estimate left over the ceiling is scaled under it.</summary>
-    static void KeepUnderCeiling(float[] stereo, bool loop)
-    {
-        var ceiling = MathF.Pow(10, PeakCeilingDb / 20);
-        // Points between samples lie at most a few dB over the samples: only a hot clip needs the full look.
-        if (Stereo.Peak(stereo) < 0.5f * ceiling) return;
-        var peak = LoudnessMeter.TruePeak(stereo, loop);
-        if (peak > ceiling) Stereo.Scale(stereo, ceiling / peak);
-    }
 }

@@ -66,9 +66,11 @@ public class EffectTests(SoundFixture sounds)
     public void Synthesis_is_deterministic()
     {
         Assert.Equal(GlassSounds.CentralExplode(), GlassSounds.CentralExplode());
+        // The library's clip is the recipe, levelled: measured afresh, it comes out the same.
         var again = GlassSounds.Explode();
         Levelling.BlockDc(again, loop: false);
-        Assert.Equal(sounds.Clip(ClipNames.GlassExplode).Samples, Levelling.EffectTo(again, SoundLibrary.EffectLufs(ClipNames.GlassExplode)));
+        var level = Levelling.MeasureEffect(again, SoundLibrary.EffectLufs(ClipNames.GlassExplode));
+        Assert.Equal(sounds.Clip(ClipNames.GlassExplode).Samples, Levelling.Apply(again, level));
     }
 
     [Fact]
