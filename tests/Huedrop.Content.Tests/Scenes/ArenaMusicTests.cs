@@ -52,4 +52,42 @@ public class ArenaMusicTests(SoundFixture sounds)
         Assert.True(level.IsPlaying);
         Assert.InRange(level.Time, handed, handed + 4f);
     }
+
+    [Fact]
+    public void A_pause_crosses_to_the_pause_music_and_the_level_comes_back_where_it_was_fading_in()
+    {
+        var library = new ContentLibrary();
+        foreach (var (name, clip) in sounds.Library.Clips) library.Clips[name] = clip;
+        var run = new ArenaSceneFixture(seed: 3, library: library);
+        SoundLibrary.AttachMixer(library, run.Scene.Mixer);
+        var ctl = run.Ctl;
+        var level = run.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(o => o.Name == "LevelTimeline").GetComponent<SoundSource>()!;
+        var buffer = new float[2 * 1600];
+        void Play(float seconds)
+        {
+            for (var i = 0; i < seconds / ArenaSceneFixture.Dt; i++)
+            {
+                run.Step();
+                run.Scene.Mixer.Render(buffer);
+            }
+        }
+        run.StartMatch(0);
+        Play(5);
+        var paused = level.Time;
+        run.Press(run.PauseButton);
+        Play(1);
+        Assert.False(level.IsPlaying);
+        Assert.Same(sounds.Clip(ClipNames.MusicArenaPause), ctl._Music!.Clip);
+        Assert.True(ctl._Music.IsPlaying);
+
+        run.PressStart();
+        run.Scene.Mixer.Render(buffer);
+        var first = run.Scene.Mixer.GetLevel(MixNames.ArenaBaseGroup);
+        Play(1);
+        var settled = run.Scene.Mixer.GetLevel(MixNames.ArenaBaseGroup);
+        Assert.True(level.IsPlaying);
+        Assert.InRange(level.Time, paused, paused + 4);
+        Assert.True(first < settled, $"the level's music came back at {first}, settled at {settled}: no fade-in");
+        Assert.False(ctl._Music.IsPlaying, "the pause music went on under the level");
+    }
 }
