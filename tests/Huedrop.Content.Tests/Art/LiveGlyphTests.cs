@@ -60,11 +60,18 @@ public class LiveGlyphTests
     public void A_composed_and_a_decomposed_letter_draw_alike_and_measure_alike()
     {
         var atlas = SmallAtlas();
+        // Each look-up gets a frame of its own: on a loaded machine one late paint can spend a frame's
+        // budget, and the next letter would then wait for the next frame (as it should in play).
         atlas.NewFrame!();
         atlas.Regular.TryGet('ë', out var composed);
+        atlas.NewFrame();
         Assert.True(atlas.Regular.TryGet("e\u0308", out var decomposed));
         Assert.Equal(composed.Advance, decomposed.Advance, 3);
-        Assert.Equal(atlas.Regular.Measure("Zoë"), atlas.Regular.Measure("Zoe\u0308"), 3);
+        atlas.NewFrame();
+        var composedWidth = atlas.Regular.Measure("Zoë");
+        atlas.NewFrame();
+        Assert.Equal(composedWidth, atlas.Regular.Measure("Zoe\u0308"), 3);
+        atlas.NewFrame();
         Assert.Equal(ArtFonts.MeasureText("Zoë", 1, bold: false), ArtFonts.MeasureText("Zoe\u0308", 1, bold: false), 3);
         // The field's measure follows the atlas, so the caret lands after the last letter.
         var drawn = atlas.Regular.Measure("Łukasz");
