@@ -10,9 +10,9 @@ namespace Huedrop.Content;
 /// </summary>
 public sealed class PaintedAtlas
 {
-    readonly (Sprite Sprite, int Texture, float U0, float V0, float U1, float V1)[] _coordinates;
+    readonly (Sprite Sprite, int Texture, float U0, float V0, float U1, float V1, Coverage Cover)[] _coordinates;
 
-    internal PaintedAtlas(Atlas atlas, (Sprite, int, float, float, float, float)[] coordinates, IReadOnlyList<string> failures)
+    internal PaintedAtlas(Atlas atlas, (Sprite, int, float, float, float, float, Coverage)[] coordinates, IReadOnlyList<string> failures)
     {
         Atlas = atlas;
         _coordinates = coordinates;
@@ -27,13 +27,15 @@ public sealed class PaintedAtlas
     /// <summary>Writes the texture index and coordinates into every sprite of the catalogue.</summary>
     public void Apply()
     {
-        foreach (var (s, t, u0, v0, u1, v1) in _coordinates)
+        foreach (var (s, t, u0, v0, u1, v1, cover) in _coordinates)
         {
             s.Texture = t;
             s.U0 = u0;
             s.V0 = v0;
             s.U1 = u1;
             s.V1 = v1;
+            s.Opaque = cover.Opaque;
+            s.Ink = cover.Ink;
         }
     }
 }
@@ -152,20 +154,23 @@ public static class ArtPainter
                 handle.Free();
             }
 
-            var coordinates = new List<(Sprite, int, float, float, float, float)>(entries.Length);
+            var coordinates = new List<(Sprite, int, float, float, float, float, Coverage)>(entries.Length);
             for (var i = 0; i < shared.Length; i++)
             {
                 var (x, y, w, h) = layout.SpriteRect(i);
                 Extrude(pixels, layout.Width, layout.Height, x, y, w, h);
                 coordinates.Add((shared[i].Sprite, 0,
                     (float)x / layout.Width, (float)y / layout.Height,
-                    (float)(x + w) / layout.Width, (float)(y + h) / layout.Height));
+                    (float)(x + w) / layout.Width, (float)(y + h) / layout.Height,
+                    Coverage.Survey(pixels, layout.Width, x, y, w, h, findInk: true)));
             }
             var extra = new List<TextureImage>(own.Length);
             for (var i = 0; i < own.Length; i++)
             {
-                extra.Add(new TextureImage(ownSizes[i].W, ownSizes[i].H, extraPixels[i]) { Wraps = true });
-                coordinates.Add((own[i].Sprite, extra.Count, 0, 0, 1, 1));
+                var (w, h) = ownSizes[i];
+                extra.Add(new TextureImage(w, h, extraPixels[i]) { Wraps = true });
+                // A wrapping texture is drawn at any offset, so only its opacity is of use.
+                coordinates.Add((own[i].Sprite, extra.Count, 0, 0, 1, 1, Coverage.Survey(extraPixels[i], w, 0, 0, w, h, findInk: false)));
             }
 
             var regular = new GlyphSet();

@@ -35,6 +35,7 @@ sealed class FrameBuilder
 
     Atlas? _atlas;
     Matrix3x2 _view;
+    Vector2 _targetMin, _targetMax;
     float _pixelsPerWorldUnit;
     bool _premultiply;
 
@@ -70,11 +71,14 @@ sealed class FrameBuilder
             x + ppu * (cam.HalfWidth - cam.Center.X),
             y + scale * InputState.ScreenHeight - ppu * (cam.HalfHeight - cam.Center.Y));
 
+        _targetMin = new Vector2(x, y);
+        _targetMax = new Vector2(x + scale * InputState.ScreenWidth, y + scale * InputState.ScreenHeight);
+
         _renderers.Clear();
         scene.CollectRenderers(_renderers);
         SortByOrder();
 
-        for (var i = 0; i < _renderers.Count; i++)
+        for (var i = FirstVisible(); i < _renderers.Count; i++)
         {
             switch (_renderers[_keys[i].Index])
             {
@@ -100,6 +104,35 @@ sealed class FrameBuilder
             while (j >= 0 && _keys[j].Order > k.Order) { _keys[j + 1] = _keys[j]; j--; }
             _keys[j + 1] = k;
         }
+    }
+
+    // ---- what shows -----------------------------------------------------------------------------
+
+    // The topmost opaque sprite that covers the whole picture hides everything drawn before it
+    // (the menu's backdrop under each mode's own background), so drawing starts there.
+    int FirstVisible()
+    {
+        for (var i = _renderers.Count - 1; i > 0; i--)
+            if (_renderers[_keys[i].Index] is SpriteRenderer s && CoversTarget(s)) return i;
+        return 0;
+    }
+
+    bool CoversTarget(SpriteRenderer r)
+    {
+        var sprite = r.Sprite;
+        if (sprite is null || !sprite.Opaque || r.Color.A < 1) return false;
+        var size = sprite.Size;
+        if (size.X == 0 || size.Y == 0) return false;
+        if (!Matrix3x2.Invert(r.Owner.WorldMatrix * _view, out var toLocal)) return false;
+        var x0 = -sprite.Pivot.X * size.X;
+        var y0 = -sprite.Pivot.Y * size.Y;
+        // A pixel's margin, so the picture's filtered edge is never inside.
+        var min = _targetMin - Vector2.One;
+        var max = _targetMax + Vector2.One;
+        return Inside(Vector2.Transform(min, toLocal)) && Inside(Vector2.Transform(max, toLocal))
+            && Inside(Vector2.Transform(new Vector2(min.X, max.Y), toLocal)) && Inside(Vector2.Transform(new Vector2(max.X, min.Y), toLocal));
+
+        bool Inside(Vector2 p) => p.X >= x0 && p.X <= x0 + size.X && p.Y >= y0 && p.Y <= y0 + size.Y;
     }
 
     // ---- sprites -------------------------------------------------------------------------------
@@ -139,8 +172,36 @@ sealed class FrameBuilder
         var texture = TextureOf(sprite);
         Use(texture, wrap);
         var c = VertexColor(r.Color);
-        Quad(m, x0, y0, x1, y1, u0, v0, u1, v1, c);
+        if (sprite.Ink is { } ink && !wrap && !r.FlipX && DrawnWhole(m, size)) InkQuads(m, ink, x0, y0, size, u0, v0, u1, v1, c);
+        else Quad(m, x0, y0, x1, y1, u0, v0, u1, v1, c);
     }
+
+    // Only the parts of the box that hold ink, on the same mapping as the whole quad; the box's own
+    // edges are taken as they are, so the outline falls on the same pixels.
+    void InkQuads(in Matrix3x2 m, float[] ink, float x0, float y0, Vector2 size, float u0, float v0, float u1, float v1, SDL_FColor c)
+    {
+        var x1 = x0 + size.X;
+        var y1 = y0 + size.Y;
+        for (var k = 0; k + 3 < ink.Length; k += 4)
+        {
+            float fx0 = ink[k], fy0 = ink[k + 1], fx1 = ink[k + 2], fy1 = ink[k + 3];
+            Quad(m, Along(x0, x1, fx0), Along(y1, y0, fy1), Along(x0, x1, fx1), Along(y1, y0, fy0),
+                Along(u0, u1, fx0), Along(v0, v1, fy0), Along(u0, u1, fx1), Along(v0, v1, fy1), c);
+        }
+    }
+
+    // Split only pictures that are upright and fill a large part of the screen (the vignette): there the
+    // saving is real, and the split quads sample exactly as the whole one did. Smaller ones could differ
+    // in the last bit of a filtered pixel for a saving too small to matter.
+    bool DrawnWhole(in Matrix3x2 m, Vector2 size)
+    {
+        if (m.M12 != 0 || m.M21 != 0) return false;
+        var area = MathF.Abs(m.M11 * m.M22) * size.X * size.Y;
+        var target = (_targetMax.X - _targetMin.X) * (_targetMax.Y - _targetMin.Y);
+        return area >= 0.25f * target;
+    }
+
+    static float Along(float from, float to, float f) => f <= 0 ? from : f >= 1 ? to : from + f * (to - from);
 
     int TextureOf(Sprite s)
     {

@@ -14,6 +14,11 @@ namespace Huedrop.Desktop;
 sealed unsafe class GeometryRenderer : IDisposable
 {
     public const int CappedHeight = 960;
+    const int CappedWidth = 540;
+
+    // A picture up to this much larger than the capped one is drawn straight: the stretch pass costs
+    // more than the extra pixels (a 1920 × 1080 window's 608 × 1080 picture).
+    const float StraightAreaRatio = 1.3f;
 
     readonly SDL_Window* _window;
     readonly SDL_Renderer* _renderer;
@@ -86,11 +91,14 @@ sealed unsafe class GeometryRenderer : IDisposable
     }
 
     /// <summary>The size in output pixels the design screen is drawn at, before any stretch.</summary>
-    public (int Width, int Height) DrawSize(Letterbox window)
+    public (int Width, int Height) DrawSize(Letterbox window) => DrawSize(window, CapResolution);
+
+    /// <summary>The drawing size for <paramref name="window"/>, with or without the cap of a software rasteriser.</summary>
+    internal static (int Width, int Height) DrawSize(Letterbox window, bool cap)
     {
         if (window.IsEmpty) return (0, 0);
         var h = Math.Max(1, (int)MathF.Round(window.Height));
-        if (CapResolution && h > CappedHeight) h = CappedHeight;
+        if (Stretches(window, cap)) h = CappedHeight;
         var w = Math.Max(1, (int)MathF.Round(h * InputState.ScreenWidth / InputState.ScreenHeight));
         return (w, h);
     }
@@ -185,6 +193,8 @@ sealed unsafe class GeometryRenderer : IDisposable
             SDL_SetRenderTarget(_renderer, null);
             SDL_SetRenderDrawColor(_renderer, 0, 0, 0, 255);
             SDL_RenderClear(_renderer);
+            // Nothing spills into the bars, as in the stretched picture.
+            ClipTo(window);
         }
 
         var batches = frame.Batches;
@@ -207,6 +217,11 @@ sealed unsafe class GeometryRenderer : IDisposable
             }
         }
         SetWrap(false);
+        if (_clipped)
+        {
+            SDL_SetRenderClipRect(_renderer, null);
+            _clipped = false;
+        }
 
         if (stretched)
         {
@@ -216,6 +231,20 @@ sealed unsafe class GeometryRenderer : IDisposable
             var dst = new SDL_FRect { x = window.X, y = window.Y, w = window.Width, h = window.Height };
             SDL_RenderTexture(_renderer, _target, null, &dst);
         }
+    }
+
+    bool _clipped;
+
+    void ClipTo(Letterbox window)
+    {
+        var x0 = (int)MathF.Floor(window.X);
+        var y0 = (int)MathF.Floor(window.Y);
+        var x1 = (int)MathF.Ceiling(window.X + window.Width);
+        var y1 = (int)MathF.Ceiling(window.Y + window.Height);
+        if (x0 <= 0 && y0 <= 0 && x1 >= window.OutputWidth && y1 >= window.OutputHeight) return;
+        var rect = new SDL_Rect { x = x0, y = y0, w = x1 - x0, h = y1 - y0 };
+        SDL_SetRenderClipRect(_renderer, &rect);
+        _clipped = true;
     }
 
     void SetWrap(bool wrap)
@@ -249,11 +278,11 @@ sealed unsafe class GeometryRenderer : IDisposable
         return _target == null ? window : Letterbox.Fit(w, h);
     }
 
-    bool UsesTarget(Letterbox window)
-    {
-        if (!CapResolution || window.IsEmpty) return false;
-        return DrawSize(window).Height < (int)MathF.Round(window.Height);
-    }
+    bool UsesTarget(Letterbox window) => Stretches(window, CapResolution) && DrawSize(window).Height < (int)MathF.Round(window.Height);
+
+    // Chosen by the picture's real pixel count, not its height alone.
+    static bool Stretches(Letterbox window, bool cap) =>
+        cap && !window.IsEmpty && window.Width * window.Height > StraightAreaRatio * CappedWidth * CappedHeight;
 
     public void Present() => SDL_RenderPresent(_renderer);
 

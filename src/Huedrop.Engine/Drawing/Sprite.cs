@@ -26,5 +26,15 @@ public sealed class Sprite(string name, Vector2 size)
     /// <summary>The texture repeats: texture offsets wrap around.</summary>
     public bool Wraps { get; set; }
 
+    /// <summary>Every pixel of the picture is fully opaque, so whatever lies wholly under it need not be drawn.</summary>
+    public bool Opaque { get; set; }
+
+    /// <summary>
+    /// Where a large picture with clear stretches has ink: rectangles as fractions of its box, four floats
+    /// each (left, top, right, bottom, y down the picture); the rest of the box is fully clear, so drawing
+    /// just these looks the same and fills fewer pixels. Null: draw the whole box.
+    /// </summary>
+    public float[]? Ink { get; set; }
+
     public override string ToString() => Name;
 }

@@ -228,4 +228,46 @@ public class ArtPainterTests
     {
         public void Report(float value) => report(value);
     }
+
+    [Fact]
+    public void The_painter_marks_opaque_pictures_and_where_a_large_one_with_a_clear_middle_has_ink()
+    {
+        var c = new SpriteCatalog();
+        var solid = c.Add("solid", 4, 4, k => FillAll(k, SKColors.Blue, 4, 4));
+        var tile = c.Add("tile", 2, 2, k => FillAll(k, SKColors.Yellow, 2, 2), ownTexture: true);
+        var ring = c.Add("ring", 4, 4, k =>
+        {
+            using var p = new SKPaint { Color = SKColors.White, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 0.3f };
+            k.DrawCircle(2, 2, 1.8f, p);
+        });
+        var dot = c.Add("dot", 1, 1, k =>
+        {
+            using var p = new SKPaint { Color = SKColors.Red, IsAntialias = true };
+            k.DrawCircle(0.5f, 0.5f, 0.2f, p);
+        });
+        var atlas = ArtPainter.Paint(c, 64);
+
+        Assert.True(solid.Opaque && tile.Opaque);
+        Assert.False(ring.Opaque || dot.Opaque);
+        Assert.Null(solid.Ink);
+        Assert.Null(dot.Ink);   // too small to be worth splitting
+
+        // The ring's middle is left out, and every pixel with ink lies in a rectangle.
+        var ink = Assert.IsType<float[]>(ring.Ink);
+        var x0 = (int)MathF.Round(ring.U0 * atlas.Image.Width);
+        var y0 = (int)MathF.Round(ring.V0 * atlas.Image.Height);
+        var (w, h) = (256, 256);
+        var covered = 0.0;
+        for (var k = 0; k < ink.Length; k += 4) covered += (ink[k + 2] - ink[k]) * (ink[k + 3] - ink[k + 1]);
+        Assert.InRange(covered, 0.2, 0.8);
+        for (var y = 0; y < h; y++)
+            for (var x = 0; x < w; x++)
+            {
+                if (Pixel(atlas.Image, x0 + x, y0 + y).A == 0) continue;
+                var inside = false;
+                for (var k = 0; k < ink.Length && !inside; k += 4)
+                    inside = x >= ink[k] * w - 0.01f && x < ink[k + 2] * w - 0.01f && y >= ink[k + 1] * h - 0.01f && y < ink[k + 3] * h - 0.01f;
+                Assert.True(inside, $"ink at ({x}, {y}) outside every rectangle");
+            }
+    }
 }

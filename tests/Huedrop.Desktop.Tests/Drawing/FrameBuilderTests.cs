@@ -226,4 +226,48 @@ public class FrameBuilderTests
         frame.Build(scene, MakeAtlas(), wide.X, wide.Y, wide.Scale, true);
         Near(new Vector2(1000 - 25, 480 - 25), Pos(frame.Vertices[0]));
     }
+
+    // The design screen is 10.8 × 19.2 world units; a sprite that size at the origin covers it exactly.
+    [Theory]
+    [InlineData(11f, 20f, 1f, 0f, 2)]       // opaque and covering: what lies under it is skipped
+    [InlineData(11f, 20f, 0.99f, 0f, 3)]    // see-through tint: everything drawn
+    [InlineData(10.8f, 19.2f, 1f, 0f, 3)]   // edge exactly on the screen's edge: its filtered rim shows what is under it
+    [InlineData(11f, 20f, 1f, 0.5f, 3)]     // moved half a unit: a strip of the screen is not covered
+    public void Whatever_lies_wholly_under_an_opaque_covering_sprite_is_not_drawn(float w, float h, float alpha, float shift, int quads)
+    {
+        var cover = new Sprite("cover", new Vector2(w, h)) { Opaque = true };
+        var small = new Sprite("small", Vector2.One);
+        var (_, frame) = Build(scene =>
+        {
+            AddSprite(scene, "under", new Sprite("under", new Vector2(12, 21)) { Opaque = true }, order: -10);
+            AddSprite(scene, "cover", cover, order: 0, at: new Vector2(shift, 0)).Color = Color.White.WithAlpha(alpha);
+            AddSprite(scene, "over", small, order: 5);
+        });
+        Assert.Equal(quads, frame.Vertices.Length / 4);
+    }
+
+    [Fact]
+    public void A_large_upright_sprite_with_ink_draws_only_its_inked_parts_on_the_whole_quads_mapping()
+    {
+        // A frame of ink around a clear middle: top and bottom bands, left and right strips.
+        float[] ink = [0, 0, 1, 0.25f, 0, 0.25f, 0.25f, 0.75f, 0.75f, 0.25f, 1, 0.75f, 0, 0.75f, 1, 1];
+        var sprite = new Sprite("frame", new Vector2(8, 16)) { U0 = 0.2f, V0 = 0.4f, U1 = 0.6f, V1 = 0.8f, Ink = ink };
+        var (_, frame) = Build(scene => AddSprite(scene, "frame", sprite));
+        var v = frame.Vertices;
+        Assert.Equal(4, v.Length / 4);
+        // Whole quad: x 140..940, y 160..1760 (100 px a unit about the centre). Top band: y 160..560.
+        Near(new Vector2(140, 160), Pos(v[0]));
+        Near(new Vector2(940, 560), Pos(v[2]));
+        Assert.Equal((0.2f, 0.4f), (v[0].tex_coord.x, v[0].tex_coord.y));
+        Assert.Equal(0.5f, v[2].tex_coord.y, 5);
+        // Right strip: its texture coordinates follow its place in the box.
+        Near(new Vector2(740, 560), Pos(v[8]));
+        Assert.Equal((0.5f, 0.5f), (v[8].tex_coord.x, v[8].tex_coord.y));
+
+        // Small or turned, the same sprite is one quad: a split there saves little.
+        var (_, turned) = Build(scene => AddSprite(scene, "frame", sprite).Owner.LocalRotation = 10);
+        Assert.Equal(4, turned.Vertices.Length);
+        var (_, small) = Build(scene => AddSprite(scene, "frame", sprite).Owner.LocalScale = new Vector2(0.3f, 0.3f));
+        Assert.Equal(4, small.Vertices.Length);
+    }
 }
