@@ -10,12 +10,12 @@ namespace Huedrop.Bench;
 /// </summary>
 static class ArenaScene
 {
-    public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(int frames) =>
+    public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(int frames, (int, int)? window = null) =>
         MainSceneRun.Run("arena", "huedrop-bench-arena", scene =>
         {
             var driver = scene.Create("ArenaBenchDriver").AddComponent(new ArenaBusyDriver());
             return () => driver.Busy;
-        }, frames);
+        }, frames, window);
 }
 
 /// <summary>Enters the arena as the menu's arena button does, seats a player, starts, then makes every seat a robot and shows every level feature.</summary>

@@ -1,24 +1,40 @@
 using System.Runtime.InteropServices;
 using SDL;
+using Huedrop.Desktop;
 using static SDL.SDL3;
 
 namespace Huedrop.Bench;
 
 /// <summary>
-/// The floor to compare with: an offscreen window of the same size that only clears, draws the same
-/// quads as the scene's last frame (same places, sizes and colours, so the same pixels to fill) from one
-/// texture in one geometry call, nudged a little each frame, presents and waits for the GPU.
+/// The floor to compare with: a window of the same size (offscreen, or a real one) that only clears, draws
+/// the same quads as the scene's last frame (same places, sizes and colours, so the same pixels to fill)
+/// from one texture in one geometry call, nudged a little each frame, presents and waits for the GPU.
+/// Where the game draws into a capped picture and stretches it, so does this loop.
 /// </summary>
 static unsafe class BareLoop
 {
-    public static FrameStats Run(bool software, int frames, SDL_Vertex[] scene)
+    public static FrameStats Run(bool software, int frames, SDL_Vertex[] scene, (int Width, int Height)? windowSize = null)
     {
-        SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen"u8);
+        // The game's own choice of hint sticks between runs in one process: set or reset it every time.
+        if (windowSize is null) SDL_SetHint(SDL_HINT_VIDEO_DRIVER, "offscreen"u8);
+        else SDL_ResetHint(SDL_HINT_VIDEO_DRIVER);
         SDL_SetHint(SDL_HINT_FRAMEBUFFER_ACCELERATION, software ? "0"u8 : "1"u8);
         if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO)) throw new InvalidOperationException(SDL_GetError());
-        var window = SDL_CreateWindow("bench"u8, 540, 960, SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
+        var (ww, wh) = windowSize ?? (540, 960);
+        var window = SDL_CreateWindow("bench"u8, ww, wh, SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY);
         var renderer = SDL_CreateRenderer(window, software ? "software"u8 : "opengl"u8);
         if (renderer == null) throw new InvalidOperationException(SDL_GetError());
+        int pw, ph;
+        SDL_GetWindowSizeInPixels(window, &pw, &ph);
+        var box = Letterbox.Fit(pw, ph);
+        var (dw, dh) = GeometryRenderer.DrawSize(box, cap: !software);
+        SDL_Texture* target = null;
+        if (dh < (int)MathF.Round(box.Height))
+        {
+            target = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ARGB8888, SDL_TextureAccess.SDL_TEXTUREACCESS_TARGET, dw, dh);
+            SDL_SetTextureBlendMode(target, SDL_BlendMode.SDL_BLENDMODE_NONE);
+            SDL_SetTextureScaleMode(target, SDL_ScaleMode.SDL_SCALEMODE_LINEAR);
+        }
         var glFinish = software ? null : (delegate* unmanaged<void>)SDL_GL_GetProcAddress("glFinish"u8);
 
         var texture = SDL_CreateTexture(renderer, SDL_PixelFormat.SDL_PIXELFORMAT_ABGR8888, SDL_TextureAccess.SDL_TEXTUREACCESS_STATIC, 64, 64);
@@ -54,11 +70,19 @@ static unsafe class BareLoop
                     tex_coord = new SDL_FPoint { x = k % 4 is 0 or 3 ? 0 : 1, y = k % 4 < 2 ? 0 : 1 },
                 };
             }
+            if (target != null) SDL_SetRenderTarget(renderer, target);
             SDL_SetRenderDrawColor(renderer, 0, 0, 0, 255);
             SDL_RenderClear(renderer);
             fixed (SDL_Vertex* v = vertices)
             fixed (int* i = indices)
                 SDL_RenderGeometry(renderer, texture, v, vertices.Length, i, indices.Length);
+            if (target != null)
+            {
+                SDL_SetRenderTarget(renderer, null);
+                SDL_RenderClear(renderer);
+                var dst = new SDL_FRect { x = box.X, y = box.Y, w = box.Width, h = box.Height };
+                SDL_RenderTexture(renderer, target, null, &dst);
+            }
             SDL_RenderPresent(renderer);
             SDL_FlushRenderer(renderer);
             if (glFinish != null) glFinish();
@@ -66,6 +90,7 @@ static unsafe class BareLoop
         }
         stats.Renderer = Marshal.PtrToStringUTF8((IntPtr)Unsafe_SDL_GetRendererName(renderer)) ?? "";
         SDL_DestroyTexture(texture);
+        if (target != null) SDL_DestroyTexture(target);
         SDL_DestroyRenderer(renderer);
         SDL_DestroyWindow(window);
         SDL_Quit();

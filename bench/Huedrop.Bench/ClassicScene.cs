@@ -13,12 +13,12 @@ static class ClassicScene
 {
     public static ClassicBusyDriver MakeBusy(Scene main) => main.Create("ClassicBenchDriver").AddComponent(new ClassicBusyDriver());
 
-    public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(int frames) =>
+    public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(int frames, (int, int)? window = null) =>
         MainSceneRun.Run("classic screen", "huedrop-bench-classic", scene =>
         {
             var driver = MakeBusy(scene);
             return () => driver.Busy;
-        }, frames);
+        }, frames, window);
 }
 
 /// <summary>Drives the main scene into the busiest classic state and keeps it there.</summary>

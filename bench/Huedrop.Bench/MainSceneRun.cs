@@ -14,16 +14,20 @@ static class MainSceneRun
     /// <param name="dataFolder">a folder of its own under the temp folder, so the bench never touches a player's record</param>
     /// <param name="attach">called once with the main scene; returns "the busy state is reached"</param>
     /// <param name="frames">frames timed once the busy state is reached (after the warm-up)</param>
-    public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(string what, string dataFolder, Func<Scene, Func<bool>> attach, int frames)
+    /// <param name="window">null: headless at 540 × 960; otherwise a real window of that size, unpaced</param>
+    public static (FrameStats Stats, SDL.SDL_Vertex[] Geometry) Run(string what, string dataFolder, Func<Scene, Func<bool>> attach, int frames,
+        (int Width, int Height)? window = null)
     {
-        var options = HostOptions.Parse(
-            ["--headless", "--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", Path.Combine(Path.GetTempPath(), dataFolder)], out var error)
+        string[] args = ["--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", Path.Combine(Path.GetTempPath(), dataFolder)];
+        var options = HostOptions.Parse(window is null ? ["--headless", .. args] : args, out var error)
             ?? throw new InvalidOperationException(error);
         var stats = new FrameStats();
         Func<bool>? busy = null;
         var counted = 0;
         var host = new GameHost(options, Console.Error)
         {
+            WindowSize = window,
+            Unpaced = true,
             RegisterScenes = (director, _) => director.SceneChanged += scene =>
             {
                 if (scene.Name == MainScene.Name) busy = attach(scene);

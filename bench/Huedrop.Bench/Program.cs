@@ -6,20 +6,28 @@ using Huedrop.Desktop;
 using Huedrop.Engine;
 
 // Runs the real main loop headless on a busy scene, and a bare loop beside it, with the GL renderer and
-// with SDL's software renderer; prints frame times (each frame timed to completion), allocation and
-// gen-0 collections side by side, then checks the targets.
+// with SDL's software renderer; then the real game's busiest screens, offscreen and (where a display
+// exists) in windows; prints frame times (each frame timed to completion), pixels filled, allocation and
+// gen-0 collections side by side, what a hidden window costs and the resident memory, then checks the
+// targets.
+
+if (args is [MemoryRun.Flag]) return MemoryRun.RunChild();
 
 var frames = 3600;
 var softwareFrames = 600;
 var rounds = 2;
+var windows = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+var memory = true;
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--software-frames" && i + 1 < args.Length) softwareFrames = int.Parse(args[++i], CultureInfo.InvariantCulture);
     else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
+    else if (args[i] == "--no-window") windows = false;
+    else if (args[i] == "--no-memory") memory = false;
     else
     {
-        Console.Error.WriteLine("usage: Huedrop.Bench [--frames N] [--software-frames N] [--rounds N]");
+        Console.Error.WriteLine("usage: Huedrop.Bench [--frames N] [--software-frames N] [--rounds N] [--no-window] [--no-memory]");
         return 2;
     }
 }
@@ -35,7 +43,10 @@ var (lateWorst, lateGlyphs) = MeasureLateGlyphs();
 var lateOk = lateWorst <= 2;
 Console.WriteLine($"names typed in other scripts: {lateGlyphs} glyphs painted late, worst frame {lateWorst:0.00} ms of painting (target ≤ 2 ms) {(lateOk ? "ok" : "MISSED")}");
 
-var rows = new List<(string Name, FrameStats Stats)>();
+// First while the machine's memory is quiet: a player's process on its own.
+var (peakMb, steadyMb) = memory ? MemoryRun.Measure() : (0, 0);
+
+var rows = new List<(string Name, FrameStats Stats, double Fill, bool Busy)>();
 foreach (var software in new[] { false, true })
 {
     var n = software ? softwareFrames : frames;
@@ -51,49 +62,76 @@ foreach (var software in new[] { false, true })
         bare.Add(BareLoop.Run(software, n, geometry));
         quads = geometry.Length / 4;
     }
-    rows.Add(($"scene, {kind}", scene));
-    rows.Add(($"bare loop, {kind}", bare));
+    rows.Add(($"scene, {kind}", scene, 0, false));
+    rows.Add(($"bare loop, {kind}", bare, 0, false));
     Console.WriteLine($"{kind}: {quads} quads a frame, {rounds} rounds of {n} frames each, renderer \"{scene.Renderer}\"");
 }
 
-// The real game held at its busiest, each screen against a bare loop drawing the same geometry.
-foreach (var (screen, hold) in new (string, Func<int, (FrameStats, SDL.SDL_Vertex[])>)[] { ("classic", ClassicScene.Run), ("arena", ArenaScene.Run) })
+// The real game held at its busiest, each screen against a bare loop drawing the same geometry: offscreen
+// at 540 × 960, and in real windows of a tall and a wide screen where a display exists.
+var sizes = new List<(int, int)?> { null };
+if (windows) { sizes.Add((1080, 1920)); sizes.Add((1920, 1080)); }
+foreach (var size in sizes)
 {
     if (frames <= 0) break;
-    var busy = new FrameStats();
-    var bare = new FrameStats();
-    var quads = 0;
-    for (var r = 0; r < rounds; r++)
+    if (size is not null) SDL.SDL3.SDL_ResetHint(SDL.SDL3.SDL_HINT_VIDEO_DRIVER);
+    var where = size is { } ws ? $"{ws.Item1}×{ws.Item2}" : "540×960 offscreen";
+    foreach (var (screen, hold) in new (string, Func<int, (int, int)?, (FrameStats, SDL.SDL_Vertex[])>)[] { ("classic", ClassicScene.Run), ("arena", ArenaScene.Run) })
     {
-        var (s, geometry) = hold(frames);
-        busy.Add(s);
-        bare.Add(BareLoop.Run(false, frames, geometry));
-        quads = geometry.Length / 4;
+        var busy = new FrameStats();
+        var bare = new FrameStats();
+        var quads = 0;
+        var fill = 0.0;
+        for (var r = 0; r < rounds; r++)
+        {
+            var (s, geometry) = hold(frames, size);
+            busy.Add(s);
+            bare.Add(BareLoop.Run(false, frames, geometry, size));
+            quads = geometry.Length / 4;
+            fill = Fill(geometry, size);
+        }
+        var label = size is { } w2 ? $"{screen}, {w2.Item1}×{w2.Item2}" : $"{screen} screen, opengl";
+        rows.Add((label, busy, fill, true));
+        rows.Add(("bare loop, opengl", bare, fill, false));
+        Console.WriteLine($"{screen} screen at its busiest, {where}: {quads} quads a frame, {fill:0.00} screens of pixels filled");
     }
-    rows.Add(($"{screen} screen, opengl", busy));
-    rows.Add(("bare loop, opengl", bare));
-    Console.WriteLine($"{screen} screen at its busiest: {quads} quads a frame");
 }
 
+var idle = windows ? IdleRun.Measure() : -1;
+
 Console.WriteLine();
-Console.WriteLine($"{"loop",-22} {"frames",7} {"mean ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",8} {"gen0",5}");
-foreach (var (name, s) in rows)
-    Console.WriteLine($"{name,-22} {s.Count,7} {s.Mean,8:0.00} {s.P99,8:0.00} {s.Max,8:0.00} {s.BytesPerFrame,8:0.0} {s.Gen0,5}");
+Console.WriteLine($"{"loop",-22} {"frames",7} {"mean ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",8} {"gen0",5} {"fill",5}");
+foreach (var (name, s, fill, _) in rows)
+    Console.WriteLine($"{name,-22} {s.Count,7} {s.Mean,8:0.00} {s.P99,8:0.00} {s.Max,8:0.00} {s.BytesPerFrame,8:0.0} {s.Gen0,5} {fill,5:0.00}");
 
 Console.WriteLine();
 var ok = true;
 for (var r = 0; r + 1 < rows.Count; r += 2)
 {
-    var (name, scene) = rows[r];
+    var (name, scene, _, busyScreen) = rows[r];
     var bare = rows[r + 1].Stats;
     var ratio = scene.P99 / Math.Max(bare.P99, 1e-6);
-    var p99Ok = ratio <= 1.25;
-    var allocOk = scene.BytesPerFrame <= 64;
+    // The game's own busiest screens are held to the tighter targets.
+    var p99Target = busyScreen ? 1.10 : 1.25;
+    var allocTarget = busyScreen ? 0 : 64;
+    var p99Ok = ratio <= p99Target;
+    var allocOk = scene.BytesPerFrame <= allocTarget;
     var gcOk = scene.Gen0 == 0;
-    Console.WriteLine($"{name}: p99 {ratio:0.00}× the bare loop's (target ≤ 1.25) {(p99Ok ? "ok" : "MISSED")}; " +
-                      $"{scene.BytesPerFrame:0.0} B/frame (target ≤ 64) {(allocOk ? "ok" : "MISSED")}; " +
+    Console.WriteLine($"{name}: p99 {ratio:0.00}× the bare loop's (target ≤ {p99Target:0.00}) {(p99Ok ? "ok" : "MISSED")}; " +
+                      $"{scene.BytesPerFrame:0.0} B/frame (target ≤ {allocTarget}) {(allocOk ? "ok" : "MISSED")}; " +
                       $"{scene.Gen0} gen-0 collections in a run of {scene.Count / rounds} frames (target 0 over 3600) {(gcOk ? "ok" : "MISSED")}");
     ok &= p99Ok && allocOk && gcOk;
+}
+if (idle >= 0)
+{
+    Console.WriteLine($"hidden window: {idle:0.0} % of a core (target < 2 %) {(idle < 2 ? "ok" : "MISSED")}");
+    ok &= idle < 2;
+}
+if (memory)
+{
+    Console.WriteLine($"resident memory, headless: peak {peakMb:0} MB (target ≤ 260) {(peakMb <= 260 ? "ok" : "MISSED")}; " +
+                      $"in the menu after a classic game and an arena match {steadyMb:0} MB (target ≤ 200) {(steadyMb <= 200 ? "ok" : "MISSED")}");
+    ok &= peakMb <= 260 && steadyMb <= 200;
 }
 Console.WriteLine($"total time {clock.Elapsed.TotalSeconds:0.0} s");
 return ok && lateOk ? 0 : 1;
@@ -120,6 +158,25 @@ static (double WorstMs, int Glyphs) MeasureLateGlyphs()
                 if (set.LateCount == before) break;
             }
     return (worst, atlas.Regular.LateCount + atlas.Bold.LateCount);
+}
+
+// Pixels the quads cover, in screens of the picture they are drawn into (overdraw counted).
+static double Fill(SDL.SDL_Vertex[] g, (int, int)? window)
+{
+    var (w, h) = GeometryRenderer.DrawSize(Letterbox.Fit(window?.Item1 ?? 540, window?.Item2 ?? 960), cap: true);
+    double area = 0;
+    for (var q = 0; q + 3 < g.Length; q += 4)
+    {
+        double a = 0;
+        for (var k = 0; k < 4; k++)
+        {
+            var p = g[q + k].position;
+            var n = g[q + (k + 1) % 4].position;
+            a += (double)p.x * n.y - (double)n.x * p.y;
+        }
+        area += Math.Abs(a) / 2;
+    }
+    return area / ((double)w * h);
 }
 
 // Every clip made on this thread alone, in a fresh library: what start-up costs on one core.

@@ -72,6 +72,9 @@ sealed unsafe class AudioOutput : IDisposable
 
     public bool HasDevice => _stream != null;
 
+    /// <summary>Seconds of sound kept queued in real time; more while the game wakes seldom (a hidden window).</summary>
+    public float Ahead { get; set; } = AheadSeconds;
+
     /// <summary>The driver SDL opened ("pulseaudio", "disk", "dummy", …), or null when silent.</summary>
     public string? Driver => _stream != null ? SDL_GetCurrentAudioDriver() : null;
 
@@ -82,7 +85,7 @@ sealed unsafe class AudioOutput : IDisposable
         if (_realTime)
         {
             var queued = SDL_GetAudioStreamQueued(_stream) / BytesPerFrame;
-            frames = Math.Max(0, (int)(AheadSeconds * Rate) - queued);
+            frames = Math.Max(0, (int)(Ahead * Rate) - queued);
         }
         else
         {

@@ -126,9 +126,11 @@ sealed class FrameBuilder
         if (!Matrix3x2.Invert(r.Owner.WorldMatrix * _view, out var toLocal)) return false;
         var x0 = -sprite.Pivot.X * size.X;
         var y0 = -sprite.Pivot.Y * size.Y;
-        // A pixel's margin, so the picture's filtered edge is never inside.
-        var min = _targetMin - Vector2.One;
-        var max = _targetMax + Vector2.One;
+        // Pixels are drawn where their centres fall, half a pixel inside the picture's edge; a quarter
+        // pixel of slack allows for rounding. An opaque sprite samples opaque up to its edge (its padding
+        // repeats the edge, or its own texture wraps).
+        var min = _targetMin + new Vector2(0.25f);
+        var max = _targetMax - new Vector2(0.25f);
         return Inside(Vector2.Transform(min, toLocal)) && Inside(Vector2.Transform(max, toLocal))
             && Inside(Vector2.Transform(new Vector2(min.X, max.Y), toLocal)) && Inside(Vector2.Transform(new Vector2(max.X, min.Y), toLocal));
 

@@ -28,6 +28,9 @@ sealed unsafe class GameHost : IScriptHost
     // grows by megabytes a frame. Waiting for it every few frames keeps a headless run's memory flat
     // and costs less than waiting every frame (the driver still overlaps the next frames' work).
     const int HeadlessFinishEvery = 4;
+    // A window that shows nothing wakes this often (or at an event) to step the game and top up the sound.
+    const int IdleWaitMs = 40;
+    const float IdleAheadSeconds = 0.15f;
 
     readonly HostOptions _options;
     readonly TextWriter _err;
@@ -63,6 +66,15 @@ sealed unsafe class GameHost : IScriptHost
 
     /// <summary>Window size in points for a headless run.</summary>
     public (int Width, int Height) HeadlessSize { get; set; } = (540, 960);
+
+    /// <summary>Window size in points for a run in a window (benchmark); null: as tall as the desktop allows.</summary>
+    public (int Width, int Height)? WindowSize { get; set; }
+
+    /// <summary>A window run that is neither vsynced nor held to 60 frames a second (benchmark timing).</summary>
+    public bool Unpaced { get; set; }
+
+    /// <summary>Hides the window, as a player minimising it would (benchmark of the idle loop).</summary>
+    public void HideWindow() => SDL_HideWindow(_window);
 
     public GeometryRenderer? Renderer => _renderer;
 
@@ -182,7 +194,7 @@ sealed unsafe class GameHost : IScriptHost
         // Gamepads are optional: a machine without their subsystem still plays by keyboard.
         SDL_InitSubSystem(SDL_InitFlags.SDL_INIT_GAMEPAD);
 
-        var (w, h) = _options.Headless ? HeadlessSize : DefaultWindowSize();
+        var (w, h) = _options.Headless ? HeadlessSize : WindowSize ?? DefaultWindowSize();
         var flags = SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         _window = SDL_CreateWindow("Huedrop"u8, w, h, flags);
         if (_window == null)
@@ -206,7 +218,7 @@ sealed unsafe class GameHost : IScriptHost
         }
         if (_renderer.IsSoftware && !SoftwareRenderer)
             _err.WriteLine($"drawing: no OpenGL ({error}); drawing with SDL's software renderer, which is slow");
-        if (!_options.Headless) _vsync = _renderer.EnableVsync() != 0;
+        if (!_options.Headless && !Unpaced) _vsync = _renderer.EnableVsync() != 0;
         RendererName = _renderer.GlRenderer.Length > 0 ? $"{_renderer.Name}, {_renderer.GlRenderer}" : _renderer.Name;
         return true;
     }
@@ -283,8 +295,10 @@ sealed unsafe class GameHost : IScriptHost
             scene.Step(dt);
             FollowFullscreenOption(scene);
             var last = _quit || (isMain && _options.Frames is { } n && MainFrames + 1 >= n);
-            DrawFrame(scene, isMain ? MainFrames : bootFrames, isMain, last);
+            var idle = ShowsNothing();
+            DrawFrame(scene, isMain ? MainFrames : bootFrames, isMain, last, idle);
             scene.Gui();
+            _audio.Ahead = idle ? IdleAheadSeconds : AudioOutput.AheadSeconds;
             _audio.Feed(dt);
             UpdateTextInput();
             MaybeRepaint(director);
@@ -299,7 +313,13 @@ sealed unsafe class GameHost : IScriptHost
             // Headless frames are not paced, except while the loading screen waits for the content:
             // spinning then would only take the cores the loading needs. A window without vsync is
             // held to 60 frames a second rather than spinning.
-            if ((headlessPace && director.Pending is not null) || (!headlessPace && !_vsync))
+            if (idle)
+            {
+                // Minimised, hidden or covered: nothing to draw and no vsync to wait on, so sleep in
+                // the event queue instead of spinning; the game keeps its time and the sound stays fed.
+                SDL_WaitEventTimeout(null, IdleWaitMs);
+            }
+            else if ((headlessPace && director.Pending is not null) || (!headlessPace && !_vsync && !Unpaced))
             {
                 var spent = SDL_GetTicksNS() - now;
                 if (spent < FrameNs) SDL_DelayNS(FrameNs - spent);
@@ -393,6 +413,14 @@ sealed unsafe class GameHost : IScriptHost
         if (_control is { } c && c._Options.Fullscreen != _fullscreen) SetFullscreen(c._Options.Fullscreen);
     }
 
+    // Only a real window can be out of sight; a headless run draws every frame for its screenshots.
+    bool ShowsNothing()
+    {
+        if (_options.Headless) return false;
+        const SDL_WindowFlags Unseen = SDL_WindowFlags.SDL_WINDOW_MINIMIZED | SDL_WindowFlags.SDL_WINDOW_HIDDEN | SDL_WindowFlags.SDL_WINDOW_OCCLUDED;
+        return _box.IsEmpty || (SDL_GetWindowFlags(_window) & Unseen) != 0;
+    }
+
     void UpdateWindowSize()
     {
         int pw, ph, w, h;
@@ -426,14 +454,14 @@ sealed unsafe class GameHost : IScriptHost
         _pendingPpu = 0;
     }
 
-    void DrawFrame(Scene scene, int frameNumber, bool isMain, bool last)
+    void DrawFrame(Scene scene, int frameNumber, bool isMain, bool last, bool unseen)
     {
         var atlas = _startup!.AtlasFor(scene);
         if (atlas is not null) _renderer!.Upload(atlas);
 
-        if (_box.IsEmpty)
+        if (_box.IsEmpty || unseen)
         {
-            foreach (var path in _shotsThisFrame) _err.WriteLine($"screenshot {path}: the window shows nothing (minimised or zero-sized); skipped");
+            foreach (var path in _shotsThisFrame) _err.WriteLine($"screenshot {path}: the window shows nothing (minimised, hidden or zero-sized); skipped");
             _shotsThisFrame.Clear();
             return;
         }

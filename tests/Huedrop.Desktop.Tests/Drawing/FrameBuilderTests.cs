@@ -231,7 +231,8 @@ public class FrameBuilderTests
     [Theory]
     [InlineData(11f, 20f, 1f, 0f, 2)]       // opaque and covering: what lies under it is skipped
     [InlineData(11f, 20f, 0.99f, 0f, 3)]    // see-through tint: everything drawn
-    [InlineData(10.8f, 19.2f, 1f, 0f, 3)]   // edge exactly on the screen's edge: its filtered rim shows what is under it
+    [InlineData(10.8f, 19.2f, 1f, 0f, 2)]   // exactly the screen: every pixel centre is inside it
+    [InlineData(10.79f, 19.2f, 1f, 0f, 3)]  // a pixel short of it: the edge shows what is under it
     [InlineData(11f, 20f, 1f, 0.5f, 3)]     // moved half a unit: a strip of the screen is not covered
     public void Whatever_lies_wholly_under_an_opaque_covering_sprite_is_not_drawn(float w, float h, float alpha, float shift, int quads)
     {
