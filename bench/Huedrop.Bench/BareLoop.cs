@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
-using SDL;
 using Huedrop.Desktop;
+using SDL;
 using static SDL.SDL3;
 
 namespace Huedrop.Bench;

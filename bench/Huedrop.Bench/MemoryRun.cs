@@ -122,6 +122,8 @@ sealed class MemoryDriver : Behaviour
                 break;
             case 3 when _frames >= MenuFrames:
                 (PeakMb, SteadyMb) = MemoryRun.Read();
+                var gc = GC.GetGCMemoryInfo();
+                Console.Error.WriteLine($"memory run: managed heap {gc.HeapSizeBytes / 1048576.0:0} MiB, committed {gc.TotalCommittedBytes / 1048576.0:0} MiB, peak {PeakMb:0} MB, now {SteadyMb:0} MB");
                 Done = true;
                 break;
         }

@@ -12,6 +12,8 @@ using Huedrop.Engine;
 // targets.
 
 if (args is [MemoryRun.Flag]) return MemoryRun.RunChild();
+if (args is [StartupRun.Flag]) return StartupRun.RunChild();
+if (args is [StartupRun.BareFlag]) return StartupRun.RunBare();
 
 var frames = 3600;
 var softwareFrames = 600;
@@ -45,6 +47,7 @@ Console.WriteLine($"names typed in other scripts: {lateGlyphs} glyphs painted la
 
 // First while the machine's memory is quiet: a player's process on its own.
 var (peakMb, steadyMb) = memory ? MemoryRun.Measure() : (0, 0);
+Console.WriteLine($"start-up, headless: {StartupRun.Measure()}");
 
 var rows = new List<(string Name, FrameStats Stats, double Fill, bool Busy)>();
 foreach (var software in new[] { false, true })

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Huedrop.Engine;
 
 namespace Huedrop.Content;
@@ -50,6 +51,9 @@ public sealed class Startup
     /// </summary>
     public int PaintsAtSwap { get; private set; }
 
+    /// <summary>Seconds the main scene's preparation spent painting, synthesising (side by side), in all, and building the scene at the swap.</summary>
+    public (double Paint, double Synthesis, double Prepare, double Build) Timings { get; private set; }
+
     public void PaintBootArt()
     {
         BootAtlas = ArtPainter.Paint(BootArt, PixelsPerUnit);
@@ -69,21 +73,52 @@ public sealed class Startup
     }
 
     // Worker thread: paints and synthesises without touching the sprites (the boot scene's host may be
-    // drawing) or the mixer (the main thread renders it).
+    // drawing) or the mixer (the main thread renders it). The two run side by side: painting takes most
+    // cores for a moment, synthesis keeps two busy, and neither waits for the other.
     void PrepareMain(Action<float> progress)
     {
-        _painted = ArtPainter.Render(Library.Sprites, PixelsPerUnit, new Progress(p => progress(0.5f * p)));
-        if (!_synthesised)
+        var start = Stopwatch.GetTimestamp();
+        double paintSeconds = 0, synthesisSeconds = 0;
+        float painted = 0, synthesised = _synthesised ? 1 : 0;
+        var paint = Task.Run(() =>
         {
-            SoundLibrary.Synthesize(Library, new Progress(p => progress(0.5f + 0.5f * p)));
-            _synthesised = true;
+            var atlas = ArtPainter.Render(Library.Sprites, PixelsPerUnit, new Progress(p =>
+            {
+                Volatile.Write(ref painted, p);
+                progress(0.5f * (p + Volatile.Read(ref synthesised)));
+            }));
+            paintSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            return atlas;
+        });
+        try
+        {
+            if (!_synthesised)
+            {
+                SoundLibrary.Synthesize(Library, new Progress(p =>
+                {
+                    Volatile.Write(ref synthesised, p);
+                    progress(0.5f * (Volatile.Read(ref painted) + p));
+                }));
+                _synthesised = true;
+                synthesisSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            }
         }
+        finally
+        {
+            // Even when synthesis failed, the atlas is waited for: nothing may paint on after this returns.
+            _painted = paint.GetAwaiter().GetResult();
+        }
+        // Painting and synthesis leave a lot of scratch behind that the game never needs again: one
+        // compacting collection, while the loading screen still shows, hands it back to the system.
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        Timings = (paintSeconds, synthesisSeconds, Stopwatch.GetElapsedTime(start).TotalSeconds, 0);
         progress(1f);
     }
 
     // Main thread, at the frame boundary of the swap.
     Scene BuildMain()
     {
+        var start = Stopwatch.GetTimestamp();
         if (!_mixerAttached)
         {
             SoundLibrary.AttachMixer(Library, _services.Mixer);
@@ -104,6 +139,7 @@ public sealed class Startup
         }
         _painted = null;
         ArtVersion++;
+        Timings = Timings with { Build = Stopwatch.GetElapsedTime(start).TotalSeconds };
         return scene;
     }
 

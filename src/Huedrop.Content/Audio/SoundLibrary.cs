@@ -39,6 +39,11 @@ public static class SoundLibrary
 
     sealed record Job(string Name, Func<IReadOnlyList<AudioClip>> Make);
 
+    // Each song in the making holds several song-long scratch buffers: two at a time keep the loading
+    // memory low (about 50 MB less at its peak than one a core), and more cores saved little time for a
+    // lot of CPU, which the painting beside it wants.
+    const int SynthesisWorkers = 2;
+
     /// <summary>
     /// Synthesises every clip and sets up <paramref name="mixer"/>: <see cref="Synthesize"/> then <see cref="AttachMixer"/>.
     /// </summary>
@@ -63,11 +68,16 @@ public static class SoundLibrary
         var made = new IReadOnlyList<AudioClip>[jobs.Count];
         var took = new double[jobs.Count];
         var done = 0;
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel ? -1 : 1 }, i =>
+        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel ? SynthesisWorkers : 1 }, i =>
         {
             var t0 = Stopwatch.GetTimestamp();
             made[i] = jobs[i].Make();
             took[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+            // A song leaves its float samples behind once kept in 16 bits: large arrays that only a full
+            // collection frees, and cheap to collect (nothing in them to trace). Without this, every
+            // song's garbage would pile up until loading ends.
+            if (made[i].Any(c => c.Frames >= AudioClip.CompactSeconds * c.SampleRate && !c.HasLayers))
+                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
             progress?.Report((float)Interlocked.Increment(ref done) / jobs.Count);
         });
 

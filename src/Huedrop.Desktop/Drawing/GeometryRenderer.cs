@@ -103,7 +103,11 @@ sealed unsafe class GeometryRenderer : IDisposable
         return (w, h);
     }
 
-    /// <summary>Uploads every texture of <paramref name="atlas"/> (once per painted atlas).</summary>
+    /// <summary>
+    /// Uploads every texture of <paramref name="atlas"/> (once per painted atlas). The textures of their own
+    /// then let their pixels go (the GPU keeps the only copy; a repaint makes new ones); the atlas keeps
+    /// its copy, into which glyphs typed late are painted.
+    /// </summary>
     public void Upload(Atlas atlas)
     {
         if (ReferenceEquals(atlas, _uploaded)) return;
@@ -112,6 +116,8 @@ sealed unsafe class GeometryRenderer : IDisposable
         _textures.Add((IntPtr)MakeTexture(atlas.Image));
         foreach (var extra in atlas.ExtraTextures) _textures.Add((IntPtr)MakeTexture(extra));
         _uploaded = atlas;
+        foreach (var extra in atlas.ExtraTextures) extra.ReleasePixels();
+        NativeHeap.Trim();
     }
 
     /// <summary>
@@ -149,6 +155,12 @@ sealed unsafe class GeometryRenderer : IDisposable
             return null;
         }
         var pixels = image.Rgba;
+        if (pixels.Length < image.Width * image.Height * 4)
+        {
+            Console.Error.WriteLine($"drawing: a {image.Width}×{image.Height} texture was uploaded once already; its pixels are gone");
+            SDL_DestroyTexture(t);
+            return null;
+        }
         if (IsSoftware) pixels = Unpremultiply(pixels);
         fixed (byte* p = pixels)
             SDL_UpdateTexture(t, null, (IntPtr)p, image.Width * 4);

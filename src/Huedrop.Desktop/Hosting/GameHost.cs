@@ -73,6 +73,9 @@ sealed unsafe class GameHost : IScriptHost
     /// <summary>A window run that is neither vsynced nor held to 60 frames a second (benchmark timing).</summary>
     public bool Unpaced { get; set; }
 
+    /// <summary>Told "window" once the window and renderer are up and "boot" once the boot art is painted (benchmark's start-up split).</summary>
+    public Action<string>? Milestone { get; set; }
+
     /// <summary>Hides the window, as a player minimising it would (benchmark of the idle loop).</summary>
     public void HideWindow() => SDL_HideWindow(_window);
 
@@ -119,6 +122,7 @@ sealed unsafe class GameHost : IScriptHost
 
         if (!StartSdl(out var code)) return code;
         var signals = CatchSignals();
+        Milestone?.Invoke("window");
         try
         {
             return RunLoaded(script);
@@ -266,6 +270,7 @@ sealed unsafe class GameHost : IScriptHost
         UpdateWindowSize();
         _startup.PixelsPerUnit = WantedPixelsPerUnit();
         _startup.PaintBootArt();
+        Milestone?.Invoke("boot");
         var headlessPace = _options.Headless;
         // Before the first scene, whose switch-on moments may already start sounds.
         _audio = AudioOutput.Open(_services.Mixer, realTime: !headlessPace && _options.FixedDt is null, _err);

@@ -1,7 +1,9 @@
 namespace Huedrop.Engine;
 
 /// <summary>
-/// A sound: float PCM, interleaved stereo at <see cref="SampleRate"/>. A clip may instead be made of
+/// A sound: PCM made from float samples, interleaved stereo at <see cref="SampleRate"/>. A long clip (music)
+/// is kept as 16-bit samples scaled to its own peak, which halves its memory and is far below what anyone
+/// hears; a short one stays float. A clip may instead be made of
 /// <see cref="Layers"/> (stems), each routed to its own mixer group and all played in sync by one source;
 /// its <see cref="Samples"/> then hold the plain sum of the layers, for tools that want one signal, unless
 /// it is a <see cref="LoopOfLayers"/>, whose layers loop each on its own length and which keeps no sum.
@@ -9,6 +11,12 @@ namespace Huedrop.Engine;
 public sealed class AudioClip(string name, float[] samples, int sampleRate = AudioClip.DefaultRate)
 {
     public const int DefaultRate = 48000;
+
+    /// <summary>Clips of at least this many seconds are kept as 16-bit samples.</summary>
+    public const float CompactSeconds = 5;
+
+    readonly float[]? _float = IsLong(samples, sampleRate) ? null : samples;
+    readonly (short[]? Pcm, float Scale) _pcm16 = IsLong(samples, sampleRate) ? ToPcm16(samples) : default;
 
     /// <summary>A clip made of layers; they must share one sample rate and are padded to the longest.</summary>
     public AudioClip(string name, IReadOnlyList<AudioLayer> layers)
@@ -29,8 +37,43 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
 
     public string Name { get; } = name;
 
-    /// <summary>Interleaved left/right samples, −1..1.</summary>
-    public float[] Samples { get; } = samples;
+    /// <summary>
+    /// Interleaved left/right samples, −1..1: the very array of a short clip; for a long one a new array
+    /// each time (tools and tests; playback reads the clip directly).
+    /// </summary>
+    public float[] Samples => _float ?? Expand(_pcm16.Pcm!, _pcm16.Scale);
+
+    /// <summary>Bytes of sample data the clip itself holds (its layers' own not counted).</summary>
+    public long SampleBytes => _float is not null ? 4L * _float.Length : 2L * (_pcm16.Pcm?.Length ?? 0);
+
+    /// <summary>Reads the clip's own samples as the resampler does.</summary>
+    internal void Read(int frames, double pos, double step, bool loop, float[] dst, int n)
+    {
+        if (_float is not null) Resampler.Read(_float, 1f, frames, pos, step, loop, dst, n);
+        else Resampler.Read(_pcm16.Pcm!, _pcm16.Scale, frames, pos, step, loop, dst, n);
+    }
+
+    static bool IsLong(float[] samples, int rate) => samples.Length >= 2 * CompactSeconds * rate;
+
+    // Scaled to the clip's own peak, so a loud clip is not clipped and a quiet one keeps its resolution.
+    static (short[], float) ToPcm16(float[] samples)
+    {
+        var peak = 0f;
+        foreach (var s in samples) peak = MathF.Max(peak, MathF.Abs(s));
+        if (!(peak > 0) || !float.IsFinite(peak)) peak = 1;
+        var toShort = 32767f / peak;
+        var pcm = GC.AllocateUninitializedArray<short>(samples.Length);
+        for (var i = 0; i < samples.Length; i++)
+            pcm[i] = (short)Math.Clamp(MathF.Round(samples[i] * toShort), -32767, 32767);
+        return (pcm, peak / 32767f);
+    }
+
+    static float[] Expand(short[] pcm, float scale)
+    {
+        var f = new float[pcm.Length];
+        for (var i = 0; i < pcm.Length; i++) f[i] = pcm[i] * scale;
+        return f;
+    }
 
     public int SampleRate { get; } = sampleRate;
 

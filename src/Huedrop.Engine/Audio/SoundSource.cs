@@ -342,12 +342,12 @@ public sealed class SoundSource : Component
                 // A loop's shorter layers go round on their own length beneath the longest.
                 var own = layer.Clip.Frames;
                 var wraps = loop && clip.LayersLoop && own > 0 && own < frames;
-                AddLayer(mixer, layer.Clip.Samples, wraps ? own : frames, wraps ? v.Position % own : v.Position, step, loop, n, g, l0, r0, l1, r1, capture);
+                AddLayer(mixer, layer.Clip, wraps ? own : frames, wraps ? v.Position % own : v.Position, step, loop, n, g, l0, r0, l1, r1, capture);
             }
         }
         else
         {
-            AddLayer(mixer, clip.Samples, frames, v.Position, step, loop, n, mixer.ResolveGroup(Group, null), l0, r0, l1, r1, capture);
+            AddLayer(mixer, clip, frames, v.Position, step, loop, n, mixer.ResolveGroup(Group, null), l0, r0, l1, r1, capture);
         }
         var pos = v.Position + n * step;
         if (loop) pos %= frames;
@@ -355,11 +355,11 @@ public sealed class SoundSource : Component
         return !loop && pos >= frames;
     }
 
-    static void AddLayer(AudioMixer mixer, float[] data, int frames, double pos, double step, bool loop, int n,
+    static void AddLayer(AudioMixer mixer, AudioClip data, int frames, double pos, double step, bool loop, int n,
         int group, float l0, float r0, float l1, float r1, bool capture)
     {
         var scratch = mixer.Scratch;
-        Resampler.Read(data, frames, pos, step, loop, scratch, n);
+        data.Read(frames, pos, step, loop, scratch, n);
         var bus = mixer.Bus(group);
         var cap = mixer.Capture;
         var (c0, c1) = mixer.ChainGain(group);

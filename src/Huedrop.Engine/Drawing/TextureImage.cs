@@ -7,7 +7,13 @@ public sealed class TextureImage(int width, int height, byte[] rgba)
 
     public int Width { get; } = width;
     public int Height { get; } = height;
-    public byte[] Rgba { get; } = rgba;
+
+    /// <summary>The pixels; empty once <see cref="ReleasePixels"/> was called.</summary>
+    public byte[] Rgba { get; private set; } = rgba;
+
+    /// <summary>Lets the memory go once the texture is uploaded; an atlas painted again brings new pixels.</summary>
+    public void ReleasePixels() => Rgba = [];
+
     /// <summary>Sampled with wrapping (for scrolling backgrounds).</summary>
     public bool Wraps { get; init; }
 

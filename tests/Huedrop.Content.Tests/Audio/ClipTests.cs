@@ -152,4 +152,15 @@ public class ClipTests(SoundFixture sounds)
         var moving = bands.Count(v => v > 0.05f * bands.Max());
         Assert.True(moving >= 5, $"{name}: bands {string.Join(", ", bands.Select(v => v.ToString("F4")))}");
     }
+
+    [Fact]
+    public void Every_music_loop_and_stem_is_kept_in_16_bits_and_the_arena_loop_holds_only_its_parts()
+    {
+        Assert.Equal(0, sounds.Clip(ClipNames.MusicArena).SampleBytes);
+        foreach (var name in ClipNames.Music.Where(n => n != ClipNames.MusicArena).Concat(ClipNames.ArenaStems))
+        {
+            var clip = sounds.Clip(name);
+            Assert.Equal(2L * 2 * clip.Frames, clip.SampleBytes);
+        }
+    }
 }

@@ -13,9 +13,10 @@ public class EffectTests(SoundFixture sounds)
         var window = new FftSharp.Windows.Hanning().Create(n);
         var bands = new double[24];
         var buffer = new System.Numerics.Complex[n];
+        var samples = clip.Samples;
         for (var start = 0; start + n <= clip.Frames; start += n / 2)
         {
-            for (var k = 0; k < n; k++) buffer[k] = new System.Numerics.Complex(clip.Samples[2 * (start + k)] * window[k], 0);
+            for (var k = 0; k < n; k++) buffer[k] = new System.Numerics.Complex(samples[2 * (start + k)] * window[k], 0);
             FftSharp.FFT.Forward(buffer);
             for (var bin = 1; bin < n / 2; bin++)
             {
