@@ -171,17 +171,18 @@ public sealed class AnimationStateMachine : Component, IStaged
     void ChangeTo(AnimationState next)
     {
         var previous = _current;
-        if (previous is not null)
-            foreach (var b in previous.Behaviours) Guard(b, static (x, m) => x.OnStateExit(m));
+        if (previous is not null) ExitAll(previous);
         // An exit may have switched the object off or chosen another state itself.
         if (_current != previous) return;
         _current = next;
         _stateTime = 0;
         SampleCurrent();
-        foreach (var b in next.Behaviours)
+        // Index loops: a foreach over the read-only list would box an enumerator at every change of state.
+        var entering = next.Behaviours;
+        for (var i = 0; i < entering.Count; i++)
         {
             if (_current != next) return;
-            Guard(b, static (x, m) => x.OnStateEnter(m));
+            Guard(entering[i], static (x, m) => x.OnStateEnter(m));
         }
     }
 
@@ -205,7 +206,13 @@ public sealed class AnimationStateMachine : Component, IStaged
         if (previous is null) return;
         _current = null;
         _stateTime = 0;
-        foreach (var b in previous.Behaviours) Guard(b, static (x, m) => x.OnStateExit(m));
+        ExitAll(previous);
+    }
+
+    void ExitAll(AnimationState state)
+    {
+        var leaving = state.Behaviours;
+        for (var i = 0; i < leaving.Count; i++) Guard(leaving[i], static (x, m) => x.OnStateExit(m));
     }
 
     void Guard(StateBehaviour b, Action<StateBehaviour, AnimationStateMachine> moment)
