@@ -85,13 +85,23 @@ foreach (var size in sizes)
         var bare = new FrameStats();
         var quads = 0;
         var fill = 0.0;
-        for (var r = 0; r < rounds; r++)
+        try
         {
-            var (s, geometry) = hold(frames, size);
-            busy.Add(s);
-            bare.Add(BareLoop.Run(false, frames, geometry, size));
-            quads = geometry.Length / 4;
-            fill = Fill(geometry, size);
+            for (var r = 0; r < rounds; r++)
+            {
+                var (s, geometry) = hold(frames, size);
+                busy.Add(s);
+                bare.Add(BareLoop.Run(false, frames, geometry, size));
+                quads = geometry.Length / 4;
+                fill = Fill(geometry, size);
+            }
+        }
+        catch (InvalidOperationException e) when (size is not null)
+        {
+            // A display that went away (a shared virtual one) costs the window rows, not the whole run.
+            Console.WriteLine($"{screen} screen, {where}: skipped ({e.Message})");
+            SDL.SDL3.SDL_Quit();
+            continue;
         }
         var label = size is { } w2 ? $"{screen}, {w2.Item1}×{w2.Item2}" : $"{screen} screen, opengl";
         rows.Add((label, busy, fill, true));
@@ -100,7 +110,12 @@ foreach (var size in sizes)
     }
 }
 
-var idle = windows ? IdleRun.Measure() : -1;
+var idle = -1.0;
+if (windows)
+{
+    try { idle = IdleRun.Measure(); }
+    catch (InvalidOperationException e) { Console.WriteLine($"hidden window: skipped ({e.Message})"); }
+}
 
 Console.WriteLine();
 Console.WriteLine($"{"loop",-22} {"frames",7} {"mean ms",8} {"p99 ms",8} {"max ms",8} {"B/frame",8} {"gen0",5} {"fill",5}");
