@@ -165,7 +165,8 @@ public static partial class Look
     static SKPath Cross(SKPoint c, float r, float width) =>
         Union(Line((c.X - r, c.Y - r), (c.X + r, c.Y + r), width), Line((c.X - r, c.Y + r), (c.X + r, c.Y - r), width));
 
-    static SKPath Poly(params (float X, float Y)[] pts)
+    /// <summary>A closed polygon through <paramref name="pts"/>.</summary>
+    internal static SKPath Poly(params (float X, float Y)[] pts)
     {
         using var b = new SKPathBuilder();
         b.MoveTo(pts[0].X, pts[0].Y);

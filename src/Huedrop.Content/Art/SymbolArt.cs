@@ -71,14 +71,7 @@ public static class SymbolArt
         _ => new SKPath(),
     };
 
-    static SKPath Poly(params (float X, float Y)[] pts)
-    {
-        using var b = new SKPathBuilder();
-        b.MoveTo(pts[0].X, pts[0].Y);
-        for (var i = 1; i < pts.Length; i++) b.LineTo(pts[i].X, pts[i].Y);
-        b.Close();
-        return b.Detach();
-    }
+    static SKPath Poly(params (float X, float Y)[] pts) => Look.Poly(pts);
 
     static SKPath Circle(float r)
     {

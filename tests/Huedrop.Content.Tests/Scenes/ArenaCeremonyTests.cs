@@ -96,18 +96,8 @@ public class ArenaCeremonyTests
         return w;
     }
 
-    public static TheoryData<int[], int[], int[]> TieExamples => new()
-    {
-        // scores of players 0..3, their places, and the order they leave the ceremony
-        { [0, 0, 0, 0], [3, 4, 1, 2], [1, 0, 3, 2] },
-        { [5, 5, 0, 0], [2, 1, 4, 3], [2, 3, 0, 1] },
-        { [10, 5, 5, 0], [1, 3, 2, 4], [3, 1, 2, 0] },
-        { [3, 3, 3, 0], [3, 2, 1, 4], [3, 0, 1, 2] },
-        { [7, 30, 2, 15], [3, 1, 4, 2], [2, 0, 3, 1] },
-    };
-
     [Theory]
-    [MemberData(nameof(TieExamples))]
+    [MemberData(nameof(ArenaMatchTests.TieExamples), MemberType = typeof(ArenaMatchTests))]
     public void Each_fighter_leaves_the_ceremony_in_its_place_with_its_badge_and_the_tally_fills_the_empty_ring(int[] scores, int[] places, int[] leaving)
     {
         var run = new ArenaSceneFixture();
