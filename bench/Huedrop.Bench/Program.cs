@@ -43,7 +43,7 @@ Console.WriteLine($"main scene content (art painted, sounds made, scene built): 
 
 var (lateWorst, lateGlyphs) = MeasureLateGlyphs();
 var lateOk = lateWorst <= 2;
-Console.WriteLine($"names typed in other scripts: {lateGlyphs} glyphs painted late, worst frame {lateWorst:0.00} ms of painting (target ≤ 2 ms) {(lateOk ? "ok" : "MISSED")}");
+Console.WriteLine($"names typed in other scripts: {lateGlyphs} glyphs painted late, worst frame {lateWorst:0.00} ms of painting and measuring (target ≤ 2 ms) {(lateOk ? "ok" : "MISSED")}");
 
 // First while the machine's memory is quiet: a player's process on its own.
 var (peakMb, steadyMb) = memory ? MemoryRun.Measure() : (0, 0);
@@ -155,7 +155,8 @@ Console.WriteLine($"total time {clock.Elapsed.TotalSeconds:0.0} s");
 return ok && lateOk ? 0 : 1;
 
 // Names the atlas has no glyphs for, each laid out frame after frame until it is whole: the longest frame
-// of glyph painting. Characters this machine has no face for show as "?" and cost nothing to speak of.
+// of glyph painting and of the name field's measure. Faces are looked for on a thread of their own while
+// frames go on (paced at 60 a second); characters this machine has no face for show as "?".
 static (double WorstMs, int Glyphs) MeasureLateGlyphs()
 {
     var atlas = ArtPainter.Paint(new SpriteCatalog(), 50);
@@ -166,14 +167,18 @@ static (double WorstMs, int Glyphs) MeasureLateGlyphs()
     var worst = 0.0;
     foreach (var name in names)
         foreach (var set in new[] { atlas.Regular, atlas.Bold })
-            for (var frame = 0; frame < 60; frame++)
+            for (var frame = 0; frame < 600; frame++)
             {
                 atlas.NewFrame!();
-                var before = set.LateCount;
+                var waited = set.Deferred;
                 var sw = Stopwatch.StartNew();
                 set.Measure(name);
-                worst = Math.Max(worst, sw.Elapsed.TotalMilliseconds);
-                if (set.LateCount == before) break;
+                ArtFonts.MeasureText(name, 1, bold: set == atlas.Bold);
+                var spent = sw.Elapsed;
+                worst = Math.Max(worst, spent.TotalMilliseconds);
+                if (set.Deferred == waited) break;
+                var rest = TimeSpan.FromSeconds(1 / 60.0) - spent;
+                if (rest > TimeSpan.Zero) Thread.Sleep(rest);
             }
     return (worst, atlas.Regular.LateCount + atlas.Bold.LateCount);
 }

@@ -33,19 +33,25 @@ public static class ArtFonts
         // One font per face, shared by every caller; an SKFont is not safe to use from two threads at once.
         if (text.AsSpan().IndexOfAnyExceptInRange(' ', '\u00FF') < 0) lock (font) return font.MeasureText(text) / MeasureEm * size;
 
-        // Other scripts: each character as the atlas paints it, in whichever system face has it.
+        // Other scripts: each character as the atlas paints it, in whichever system face has it. One whose
+        // face is still being looked for is not drawn yet either, so it takes no room until it is; a caller
+        // that keeps a measure measures again when FacesSettled changes.
         var face = Face(bold);
         var width = 0f;
         var clusters = System.Globalization.StringInfo.GetTextElementEnumerator(text);
         while (clusters.MoveNext())
         {
             var cluster = clusters.GetTextElement();
-            var (drawnFace, drawn) = GlyphFallback.Resolve(face, cluster) ?? (face, "?");
+            if (!GlyphFallback.TryResolve(face, cluster, out var resolved)) continue;
+            var (drawnFace, drawn) = resolved ?? (face, "?");
             var f = MeasureFont(drawnFace);
             lock (f) width += f.MeasureText(drawn);
         }
         return width / MeasureEm * size;
     }
+
+    /// <summary>Changes whenever the face of a character beyond the game's own faces has been found (or found missing).</summary>
+    public static int FacesSettled => GlyphFallback.Shared.Settled;
 
     static readonly Dictionary<IntPtr, SKFont> OtherMeasures = [];
 

@@ -10,7 +10,8 @@ namespace Huedrop.Content;
 /// small bitmap and copied into the atlas pixels; the atlas marks the rectangle changed so the host uploads
 /// only that. Painting stops for the frame once its time budget is spent and goes on in the next, so a
 /// name pasted in a script the game has not seen costs no frame more than about a millisecond
-/// (the glyph that crosses the budget still finishes, so a frame stays under two).
+/// (the glyph that crosses the budget still finishes, so a frame stays under two). Which face has a
+/// character is found by a <see cref="FaceResolver"/> on its own thread; until it knows, the character waits.
 /// </summary>
 sealed class LiveGlyphs : IGlyphSource, IDisposable
 {
@@ -22,13 +23,16 @@ sealed class LiveGlyphs : IGlyphSource, IDisposable
     readonly float _em;
     readonly int _pad;
     readonly Dictionary<GlyphSet, SKTypeface> _primary;
+    readonly FaceResolver _resolver;
     readonly Dictionary<IntPtr, SKFont> _fonts = [];
     readonly SKPaint _paint = new() { Color = SKColors.White, IsAntialias = true };
     int _penX, _penY, _rowHeight;
     long _spentTicks;
 
-    public LiveGlyphs(TextureImage image, (int X, int Y, int W, int H) strip, float emPixels, IEnumerable<(GlyphSet Set, SKTypeface Face)> faces)
+    public LiveGlyphs(TextureImage image, (int X, int Y, int W, int H) strip, float emPixels, IEnumerable<(GlyphSet Set, SKTypeface Face)> faces,
+        FaceResolver? resolver = null)
     {
+        _resolver = resolver ?? GlyphFallback.Shared;
         _image = image;
         _strip = strip;
         _em = emPixels;
@@ -46,15 +50,23 @@ sealed class LiveGlyphs : IGlyphSource, IDisposable
         var scratch = new TextureImage(512, 512, new byte[512 * 512 * 4]);
         var sets = faces.Select(_ => new GlyphSet()).ToArray();
         using var warm = new LiveGlyphs(scratch, (0, 0, 512, 512), emPixels, sets.Zip(faces));
-        foreach (var set in sets)
-            foreach (var sample in WarmSamples)
-            {
-                warm.NewFrame();
-                warm.TryPaint(set, sample, out _);
-            }
+        foreach (var (set, face) in sets.Zip(faces))
+        {
+            set.Source = warm;
+            // Twice, through the glyph set as a frame lays text out: the second pass finds what the first
+            // painted, so the look-up of a cluster of several characters (a mark, a skin tone) runs warm too.
+            for (var pass = 0; pass < 2; pass++)
+                foreach (var sample in WarmSamples)
+                {
+                    // Here the face may be waited for.
+                    warm._resolver.Resolve(face, sample);
+                    warm.NewFrame();
+                    set.Measure(sample);
+                }
+        }
     }
 
-    static readonly string[] WarmSamples = ["Ł", "Ω", "Ж", "中", "한", "あ", "\U0001F600"];
+    static readonly string[] WarmSamples = ["Ł", "Ω", "Ж", "中", "한", "あ", "\U0001F600", "e\u0308", "\U0001F44D\U0001F3FD"];
 
     /// <summary>Glyphs painted so far.</summary>
     public int Painted { get; private set; }
@@ -66,11 +78,15 @@ sealed class LiveGlyphs : IGlyphSource, IDisposable
     {
         glyph = default;
         if (!_primary.TryGetValue(set, out var primary)) return GlyphPaint.Never;
+        // Asked before the budget is looked at, so every new character of a pasted name is being looked
+        // for from its first frame on.
+        if (!_resolver.TryResolve(primary, cluster, out var drawn)) return GlyphPaint.Later;
+        if (drawn is not var (face, text)) return GlyphPaint.Never;
         if (_spentTicks >= Stopwatch.Frequency * FrameBudgetMs / 1000) return GlyphPaint.Later;
         var started = Stopwatch.GetTimestamp();
         try
         {
-            return Paint(primary, cluster, out glyph);
+            return Paint(face, text, out glyph);
         }
         finally
         {
@@ -78,10 +94,9 @@ sealed class LiveGlyphs : IGlyphSource, IDisposable
         }
     }
 
-    GlyphPaint Paint(SKTypeface primary, string cluster, out Glyph glyph)
+    GlyphPaint Paint(SKTypeface face, string text, out Glyph glyph)
     {
         glyph = default;
-        if (GlyphFallback.Resolve(primary, cluster) is not var (face, text)) return GlyphPaint.Never;
         var font = FontFor(face);
         var advance = font.MeasureText(text, out var bounds);
         if (bounds.IsEmpty)

@@ -414,6 +414,7 @@ public static class MenuScreens
                 Filter = IsTypeable,
                 Placeholder = "Player Name",
                 Measure = (s, em) => MeasureText(s, em, bold: false),
+                MeasureVersion = () => ArtFonts.FacesSettled,
                 FitWidth = 4.7f,
             });
         }
@@ -446,7 +447,7 @@ public static class MenuScreens
             const float rowText = 0.42f;
             Label(template, "Rank", "", new Vector2(-4.35f, -0.02f), 0.38f, OrderOnPanel, Gold, TextAlign.Left);
             var name = Label(template, "Name", "", new Vector2(-1.75f, -0.02f), rowText, OrderOnPanel, Color.White, TextAlign.Left, bold: false);
-            name.AddComponent(new LabelFit { _MaxWidth = 4.3f, Measure = (s, em) => MeasureText(s, em, bold: false) });
+            name.AddComponent(new LabelFit { _MaxWidth = 4.3f, Measure = (s, em) => MeasureText(s, em, bold: false), MeasureVersion = () => ArtFonts.FacesSettled });
             Label(template, "Score", "", new Vector2(4.35f, -0.02f), rowText, OrderOnPanel, Color.White, TextAlign.Right);
             table.AddComponent(new HighscoreTable
             {

@@ -7,7 +7,7 @@ public enum GlyphPaint
 {
     /// <summary>Painted into the atlas; the glyph is ready.</summary>
     Painted,
-    /// <summary>Not this frame (the frame's painting time is spent); ask again next frame.</summary>
+    /// <summary>Not this frame (the frame's painting time is spent, or its face is still being looked for); ask again next frame.</summary>
     Later,
     /// <summary>No font of the system has it, or the atlas has no room left: it shows as "?".</summary>
     Never,
@@ -43,6 +43,9 @@ public sealed class GlyphSet
     /// <summary>Clusters painted after start-up (by <see cref="Source"/>).</summary>
     public int LateCount { get; private set; }
 
+    /// <summary>How often <see cref="Source"/> has answered "not yet"; a text laid out without it growing is whole.</summary>
+    public int Deferred { get; private set; }
+
     public void Set(char c, Glyph g) => _glyphs[c] = g;
 
     /// <summary>Adds the glyph of a whole cluster.</summary>
@@ -73,6 +76,7 @@ public sealed class GlyphSet
                     LateCount++;
                     return true;
                 case GlyphPaint.Later:
+                    Deferred++;
                     return false;
                 default:
                     // Remembered as "?", so it is not tried again every frame.

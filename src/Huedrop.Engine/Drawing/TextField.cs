@@ -32,6 +32,7 @@ public sealed class TextField : Behaviour
     string? _measuredText;
     int _measuredCaret = -1;
     int _measuredAnchor = -1;
+    int _measuredVersion;
 
     /// <summary>Longest text, in grapheme clusters (what a reader counts as characters).</summary>
     public int MaxLength { get; set; } = 20;
@@ -47,6 +48,12 @@ public sealed class TextField : Behaviour
 
     /// <summary>Width of a text in world units at an em size; the content that painted the glyphs knows it. Without it a fixed advance per character is assumed.</summary>
     public Func<string, float, float>? Measure { get; set; }
+
+    /// <summary>
+    /// Changes when <see cref="Measure"/> may answer otherwise for the same text (a character's face found
+    /// late); the field then measures again, so the caret stays after the last letter drawn.
+    /// </summary>
+    public Func<int>? MeasureVersion { get; set; }
 
     /// <summary>Widest the shown text may be, world units; a longer text is drawn smaller to fit. 0 lets it run.</summary>
     public float FitWidth { get; set; }
@@ -339,11 +346,14 @@ public sealed class TextField : Behaviour
         if (Owner is null) return;
         var labelObject = Owner.ChildCount > 0 ? Owner.Children[0] : null;
         var label = labelObject?.GetComponent<TextLabel>();
+        var version = MeasureVersion?.Invoke() ?? 0;
+        var stale = version != _measuredVersion;
+        _measuredVersion = version;
         if (label is not null)
         {
             var showPlaceholder = _text.Length == 0;
             var shown = showPlaceholder ? Placeholder : _text;
-            if (!ReferenceEquals(label.Text, shown) && FitWidth > 0 && labelObject is not null)
+            if ((stale || !ReferenceEquals(label.Text, shown)) && FitWidth > 0 && labelObject is not null)
             {
                 var w = Width(shown, label.Size);
                 var k = w > FitWidth ? FitWidth / w : 1;
@@ -353,7 +363,7 @@ public sealed class TextField : Behaviour
             label.Color = showPlaceholder ? TextColor.WithAlpha(TextColor.A * 0.5f) : TextColor;
         }
         // Measured only when the text, caret or selection moved: a frame with none of these allocates nothing.
-        var moved = !ReferenceEquals(_measuredText, _text) || _measuredCaret != _caret || _measuredAnchor != _anchor;
+        var moved = stale || !ReferenceEquals(_measuredText, _text) || _measuredCaret != _caret || _measuredAnchor != _anchor;
         if (_focused && moved && label is not null && labelObject is not null)
         {
             _measuredText = _text;

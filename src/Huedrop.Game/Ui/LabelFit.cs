@@ -12,8 +12,12 @@ public class LabelFit : Behaviour
     /// <summary>Width of a text at an em size, world units; set by the scene from the faces it painted.</summary>
     public Func<string, float, float>? Measure;
 
+    /// <summary>Changes when <see cref="Measure"/> may answer otherwise for the same text (a face found late); the text is then fitted again.</summary>
+    public Func<int>? MeasureVersion;
+
     TextLabel? _label;
     string? _fitted;
+    int _fittedVersion;
     Vector2 _scale = Vector2.One;
 
     public override void OnCreate()
@@ -24,8 +28,10 @@ public class LabelFit : Behaviour
 
     public override void OnFrame()
     {
-        if (_label is null || Measure is null || ReferenceEquals(_label.Text, _fitted)) return;
+        var version = MeasureVersion?.Invoke() ?? 0;
+        if (_label is null || Measure is null || (ReferenceEquals(_label.Text, _fitted) && version == _fittedVersion)) return;
         _fitted = _label.Text;
+        _fittedVersion = version;
         var width = Measure(_fitted, _label.Size);
         var k = width > _MaxWidth && width > 0 ? _MaxWidth / width : 1;
         Owner.LocalScale = _scale * k;

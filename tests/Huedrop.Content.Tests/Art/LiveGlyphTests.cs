@@ -14,6 +14,20 @@ public class LiveGlyphTests
 
     static bool SystemDraws(string cluster, bool bold = false) => GlyphFallback.Resolve(ArtFonts.Face(bold), cluster) is not null;
 
+    // A character whose face is still being looked for waits for a later frame: frames at a frame's pace
+    // until it shows, or a few seconds at most.
+    static Glyph Shown(Action newFrame, GlyphSet set, string cluster, out int frames)
+    {
+        for (frames = 1; frames <= 300; frames++)
+        {
+            newFrame();
+            if (set.TryGet(cluster, out var g)) return g;
+            Thread.Sleep(16);
+        }
+        Assert.Fail($"{cluster} did not show in {frames - 1} frames");
+        return default;
+    }
+
     [Theory]
     [InlineData("Ł", false)]
     [InlineData("Ω", true)]
@@ -27,9 +41,8 @@ public class LiveGlyphTests
         var set = bold ? atlas.Bold : atlas.Regular;
         set.TryGet('?', out var question);
         atlas.Image.TakeChanged(out _);
-        atlas.NewFrame!();
 
-        Assert.True(set.TryGet(cluster, out var g));
+        var g = Shown(atlas.NewFrame!, set, cluster, out _);
         if (!SystemDraws(cluster, bold))
         {
             // No face of this machine has it: the question mark, not a hole or a crash.
@@ -84,9 +97,7 @@ public class LiveGlyphTests
         var atlas = SmallAtlas();
         var set = atlas.Regular;
         set.TryGet('?', out var question);
-        atlas.NewFrame!();
-        Assert.True(set.TryGet("\u0378", out var unassigned)); // no character there at all
-        Assert.Equal(question, unassigned);
+        Assert.Equal(question, Shown(atlas.NewFrame!, set, "\u0378", out _)); // no character there at all
 
         // Letters of Latin Extended, Greek and Cyrillic until the strip is full.
         var painted = 0;
@@ -103,5 +114,45 @@ public class LiveGlyphTests
         Assert.True(full, $"{painted} letters fitted");
         Assert.True(painted > 100, $"only {painted} letters fit the strip");
         Assert.Equal(painted, set.LateCount);
+    }
+
+    [Fact]
+    public void A_character_no_face_has_is_looked_for_beside_the_frames_and_then_shows_as_the_question_mark()
+    {
+        // The system's match, held until the test lets it go: a frame that waited for it would not come back.
+        using var letGo = new ManualResetEventSlim();
+        var matches = 0;
+        var matchThread = -1;
+        using var resolver = new FaceResolver((primary, codePoint) =>
+        {
+            Interlocked.Increment(ref matches);
+            Volatile.Write(ref matchThread, Environment.CurrentManagedThreadId);
+            letGo.Wait(TimeSpan.FromSeconds(10));
+            return GlyphFallback.SystemMatch(primary, codePoint);
+        });
+        var set = new GlyphSet();
+        var question = new Glyph(0, 0, 0.1f, 0.1f, 0, 0, 0.5f, 0.7f, 0.6f);
+        set.Set('?', question);
+        using var live = new LiveGlyphs(new TextureImage(128, 128, new byte[128 * 128 * 4]), (0, 0, 128, 128), 20,
+            [(set, ArtFonts.Regular)], resolver);
+        set.Source = live;
+
+        for (var frame = 0; frame < 3; frame++)
+        {
+            live.NewFrame();
+            Assert.False(set.TryGet("\u0378", out _), "the frame waited for the match");
+        }
+        Assert.True(SpinWait.SpinUntil(() => Volatile.Read(ref matches) > 0, TimeSpan.FromSeconds(5)), "never looked for");
+        Assert.Equal(1, Volatile.Read(ref matches)); // asked once, not once a frame
+        Assert.NotEqual(Environment.CurrentManagedThreadId, Volatile.Read(ref matchThread));
+
+        letGo.Set();
+        Assert.Equal(question, Shown(live.NewFrame, set, "\u0378", out var frames));
+        Assert.True(frames <= 60, $"shown after {frames} frames");
+        Assert.Equal(0, set.LateCount);
+        // Kept: the next field that asks has the answer at once, with no second match.
+        Assert.True(resolver.TryResolve(ArtFonts.Regular, "\u0378", out var drawn));
+        Assert.Null(drawn);
+        Assert.Equal(1, Volatile.Read(ref matches));
     }
 }

@@ -334,4 +334,29 @@ public class TextFieldTests
         f.Tap(Key.Backspace);
         Assert.True(f.Label.Owner.LocalScale.X > k);
     }
+
+    [Fact]
+    public void When_the_measure_answers_otherwise_for_the_same_text_the_caret_and_the_fit_follow_without_a_keystroke()
+    {
+        // As a letter whose face is found a few frames after it was typed: no room at first, its width after.
+        var f = new Fixture("Ann");
+        var letter = 0f;
+        var version = 0;
+        f.Field.FitWidth = 3;
+        f.Field.Measure = (s, em) => (s.Length - 1 + letter) * em * 0.5f;
+        f.Field.MeasureVersion = () => version;
+        f.Field.Focus();
+        f.Tap(Key.End);
+        var before = f.Caret.LocalPosition.X;
+        Assert.Equal(2 * f.Label.Size * 0.5f, before, 3);
+
+        letter = 30;
+        f.Step();
+        Assert.Equal(before, f.Caret.LocalPosition.X, 3); // nothing said the measure changed
+        version++;
+        f.Step();
+        Assert.Equal(3, f.Caret.LocalPosition.X, 3); // at the right edge of the text, now drawn to fit
+        Assert.Equal(3 / (32 * f.Label.Size * 0.5f), f.Label.Owner.LocalScale.X, 4);
+    }
 }
+
