@@ -40,6 +40,18 @@ public static class MixNames
     /// <summary>Headroom the effects bus keeps under the music, dB: stacked effects meet the limiter late.</summary>
     public const float SfxTrimDb = -6f;
 
+    /// <summary>
+    /// How far the music gives way at most while effects are loud, dB: only as far as the two together need to
+    /// pass the master under its limit, so a lone effect over a quiet stretch of bed leaves the music alone.
+    /// </summary>
+    public const float MusicDuckDb = 6f;
+
+    /// <summary>
+    /// How far a pile-up of effects gives way at most where it alone would pass the master's limit, dB; a single
+    /// effect never gets there (the headroom above), so each keeps its lift over the bed.
+    /// </summary>
+    public const float SfxPileUpDb = 6f;
+
     /// <summary>However a player's mix is asked for, it glides over this long (s), so the music never jumps.</summary>
     public const float PlayerMixGlide = 0.5f;
 }

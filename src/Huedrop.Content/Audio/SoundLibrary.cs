@@ -137,6 +137,7 @@ public static class SoundLibrary
             mixer.SetGlide(volume, MixNames.PlayerMixGlide);
         }
         mixer.SetTrim(AudioMixer.Sfx, MixNames.SfxTrimDb);
+        mixer.SetDucking(AudioMixer.Music, AudioMixer.Sfx, MixNames.MusicDuckDb, MixNames.SfxPileUpDb);
     }
 
     static void AddSnapshots(ContentLibrary lib, AudioMixer mixer)

@@ -551,6 +551,8 @@ sealed unsafe class GameHost : IScriptHost
             double Share(long frames) => l.Frames > 0 ? 100.0 * frames / l.Frames : 0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
                 $"audio: limiter at most {l.MaxGainReductionDb:F2} dB of gain reduction; {Share(l.FramesOver01Db):F2} % of {l.Frames} frames over 0.1 dB, {Share(l.FramesOver1Db):F2} % over 1 dB, {Share(l.FramesOver3Db):F2} % over 3 dB"));
+            var (duck, dip) = _services.Mixer.MaxDuckDb(AudioMixer.Music);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"audio: music ducked at most {duck:F2} dB under the effects; effects dipped at most {dip:F2} dB under their own pile-ups"));
         }
         _audio?.Dispose();
         _input?.Dispose();

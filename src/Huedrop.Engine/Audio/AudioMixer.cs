@@ -43,6 +43,29 @@ public sealed class AudioMixer
         public float Chain = 1, PrevChain = -1;
         public float[] Bus = [];
         public float Rms, Peak;
+        public Ducker? DuckedBy, Keys;
+    }
+
+    /// <summary>
+    /// One group giving way to another: the key's output runs through a short delay so the duck is already down
+    /// when its sound reaches the mix, and the ducked group drops only as far as the two together need to stay
+    /// under the ceiling, never more than its depth.
+    /// </summary>
+    sealed class Ducker(int target, int key, float floor, float keyFloor, float ceiling, int delay, int rate, float attack, float release)
+    {
+        public readonly int Target = target, Key = key;
+        public readonly float Floor = floor, KeyFloor = keyFloor, Ceiling = ceiling;
+        public readonly float[] DelayL = new float[delay], DelayR = new float[delay];
+        public int At;
+        public float[] KeyPeak = [];
+        // Attack and release: 95 % of the way in the time given. The envelopes hold a peak for a while, so the
+        // gain does not flutter between the crests of a low sound.
+        public readonly float Attack = 1 - MathF.Exp(-3f / (rate * attack));
+        public readonly float Release = 1 - MathF.Exp(-3f / (rate * release));
+        public readonly float KeyFall = MathF.Exp(-1f / (rate * 0.05f));
+        public readonly float BedFall = MathF.Exp(-1f / (rate * release));
+        public float KeyEnv, BedEnv, Gain = 1, KeyGain = 1;
+        public float MaxDuckDb, MaxKeyDipDb;
     }
 
     sealed class Parameter(bool volume)
@@ -53,6 +76,7 @@ public sealed class AudioMixer
     }
 
     readonly List<Group> _groups = [];
+    readonly List<Ducker> _duckers = [];
     readonly Dictionary<string, int> _groupIndex = [];
     readonly Dictionary<string, Parameter> _params = [];
     readonly List<Parameter> _moving = [];
@@ -86,6 +110,42 @@ public sealed class AudioMixer
     {
         if (_groupIndex.TryGetValue(group, out var g) && float.IsFinite(db)) _groups[g].Trim = DbToGain(db);
     }
+
+    /// <summary>
+    /// Makes <paramref name="group"/> dip while <paramref name="key"/> is loud, just far enough that the two together
+    /// stay under <paramref name="ceilingDb"/> (sample peak, dBFS), at most <paramref name="depthDb"/>; it goes down
+    /// over <paramref name="attackSeconds"/> and comes back over <paramref name="releaseSeconds"/>. The key reaches
+    /// the mix <paramref name="attackSeconds"/> late, so the dip is in place when its sound arrives. The key must
+    /// be a group added after the one it ducks (its output is summed first). Where the key alone would pass the
+    /// ceiling (a pile-up of its own sounds), it dips too, at most <paramref name="keyDepthDb"/>, the same way. A
+    /// depth of 0 or less ends the ducking.
+    /// </summary>
+    public void SetDucking(string group, string key, float depthDb, float keyDepthDb = 0, float ceilingDb = PeakLimiter.CeilingDb - 1f,
+        float attackSeconds = 0.01f, float releaseSeconds = 0.3f)
+    {
+        if (!_groupIndex.TryGetValue(group, out var target)) throw new ArgumentException($"no mixer group {group}", nameof(group));
+        if (!_groupIndex.TryGetValue(key, out var k)) throw new ArgumentException($"no mixer group {key}", nameof(key));
+        if (k <= target) throw new ArgumentException($"the key {key} must be added after {group}", nameof(key));
+        if (_groups[target].DuckedBy is { } old) { _groups[old.Key].Keys = null; _duckers.Remove(old); _groups[target].DuckedBy = null; }
+        if (_groups[k].Keys is { } other) { _groups[other.Target].DuckedBy = null; _duckers.Remove(other); _groups[k].Keys = null; }
+        if (!(depthDb > 0) || !float.IsFinite(depthDb)) return;
+        var d = new Ducker(target, k, DbToGain(-depthDb), DbToGain(-Math.Max(0, keyDepthDb)), DbToGain(ceilingDb), Math.Max(1, (int)(attackSeconds * SampleRate)), SampleRate,
+            Math.Max(1e-3f, attackSeconds), Math.Max(1e-3f, releaseSeconds));
+        _duckers.Add(d);
+        _groups[target].DuckedBy = d;
+        _groups[k].Keys = d;
+    }
+
+    /// <summary>How far (dB, ≥ 0) <paramref name="group"/> is ducked at the end of the last <see cref="Render"/>; 0 if it is not.</summary>
+    public float DuckDb(string group) =>
+        _groupIndex.TryGetValue(group, out var g) && _groups[g].DuckedBy is { } d ? -GainToDb(d.Gain) : 0;
+
+    /// <summary>
+    /// The most <paramref name="group"/> has been ducked since the start, dB, and the most its key has dipped under
+    /// its own pile-ups; zeros if it is not ducked.
+    /// </summary>
+    public (float duck, float keyDip) MaxDuckDb(string group) =>
+        _groupIndex.TryGetValue(group, out var g) && _groups[g].DuckedBy is { } d ? (d.MaxDuckDb, d.MaxKeyDipDb) : (0, 0);
 
     /// <summary>Adds a group under <paramref name="parent"/> with its volume parameter at 0 dB; adding an existing group does nothing.</summary>
     public void AddGroup(string name, string parent = Master)
@@ -297,11 +357,48 @@ public sealed class AudioMixer
             double sum = 0;
             float peak = 0;
             var target = grp.Parent >= 0 ? _groups[grp.Parent].Bus : null;
+            var keys = grp.Keys;
+            var ducked = grp.DuckedBy;
+            if (keys is not null && keys.KeyPeak.Length < n) keys.KeyPeak = new float[n];
             for (var f = 0; f < n; f++)
             {
                 var gain = g0 + dg * (f + 1);
                 var l = bus[2 * f] * gain;
                 var r = bus[2 * f + 1] * gain;
+                if (ducked is not null)
+                {
+                    ducked.BedEnv = MathF.Max(MathF.Max(MathF.Abs(l), MathF.Abs(r)), ducked.BedEnv * ducked.BedFall);
+                    var room = ducked.Ceiling - ducked.KeyPeak[f];
+                    var need = ducked.BedEnv <= room ? 1f : MathF.Max(ducked.Floor, room / ducked.BedEnv);
+                    var d = ducked.Gain;
+                    d += (need - d) * (need < d ? ducked.Attack : ducked.Release);
+                    if (d > 0.99999f) d = 1;
+                    ducked.Gain = d;
+                    ducked.MaxDuckDb = MathF.Max(ducked.MaxDuckDb, -GainToDb(d));
+                    l *= d;
+                    r *= d;
+                }
+                if (keys is not null)
+                {
+                    // Listen to the key now, let it out a little later.
+                    var env = keys.KeyEnv = MathF.Max(MathF.Max(MathF.Abs(l), MathF.Abs(r)), keys.KeyEnv * keys.KeyFall);
+                    var need = env <= keys.Ceiling ? 1f : MathF.Max(keys.KeyFloor, keys.Ceiling / env);
+                    var k = keys.KeyGain;
+                    k += (need - k) * (need < k ? keys.Attack : keys.Release);
+                    if (k > 0.99999f) k = 1;
+                    keys.KeyGain = k;
+                    keys.KeyPeak[f] = env * k;
+                    var at = keys.At;
+                    (l, keys.DelayL[at]) = (keys.DelayL[at], l);
+                    (r, keys.DelayR[at]) = (keys.DelayR[at], r);
+                    keys.At = at + 1 == keys.DelayL.Length ? 0 : at + 1;
+                    if (k < 1)
+                    {
+                        l *= k;
+                        r *= k;
+                        keys.MaxKeyDipDb = MathF.Max(keys.MaxKeyDipDb, -GainToDb(k));
+                    }
+                }
                 if (target is not null)
                 {
                     target[2 * f] += l;
