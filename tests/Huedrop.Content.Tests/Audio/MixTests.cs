@@ -38,6 +38,31 @@ public class MixTests(SoundFixture sounds)
         Assert.Equal((-80f, 0f), (m.GetParameter(MusicVolume), m.GetParameter(SfxVolume)));
     }
 
+    public static TheoryData<string> Effects => [.. ClipNames.Effects];
+
+    [Theory]
+    [MemberData(nameof(Effects))]
+    public void A_lone_effect_over_the_arena_bed_never_dips_itself_and_moves_the_bed_only_a_little(string name)
+    {
+        var (scene, bed) = SoundFixture.Player();
+        var mixer = scene.Mixer;
+        bed.Clip = sounds.Clip(ClipNames.MusicArena);
+        bed.Loop = true;
+        bed.Play();
+        var fx = scene.Create("fx").AddComponent(new SoundSource { Group = AudioMixer.Sfx, Clip = sounds.Clip(name) });
+        var buffer = new float[2 * 800];
+        // Its loudest stretch lands on each quarter of the loop in turn, over the bed's crests and troughs.
+        for (var quarter = 0; quarter < 4; quarter++)
+        {
+            bed.Time = quarter * 8f;
+            fx.Play();
+            for (var i = 0; i < 60 * Math.Min(4, fx.Clip!.Length + 0.5f); i++) mixer.Render(buffer);
+        }
+        var (duck, dip) = mixer.MaxDuckDb(AudioMixer.Music);
+        // Only a pile-up dips the effects; a lone one gives the bed a small nudge, so its lift stays as levelled.
+        Assert.True(dip == 0 && duck <= 3, $"{name}: bed ducked {duck:F2} dB, effect dipped {dip:F2} dB");
+    }
+
     [Fact]
     public void The_five_arena_mixes_bring_the_chosen_players_part_forward()
     {
