@@ -9,8 +9,9 @@ namespace Huedrop.Engine;
 /// the scene calls <see cref="Advance"/> with the frame's unscaled time, so audio ignores the time scale and
 /// nothing needs a lock. Gain changes are ramped across each rendered buffer so a fade never clicks; a volume
 /// moves evenly in amplitude, so a fade-in is heard at once rather than after a stretch far down in dB. The
-/// master runs through a look-ahead <see cref="PeakLimiter"/>, so true peaks stay under −1 dBTP. Rendering
-/// allocates only when a buffer grows.
+/// master runs through a look-ahead <see cref="PeakLimiter"/>, so true peaks stay under −1 dBTP; a group can give
+/// way to another (<see cref="SetDucking"/>) so loud moments meet that limiter seldom. Rendering allocates only
+/// when a buffer grows.
 /// </para>
 /// </summary>
 public sealed class AudioMixer
