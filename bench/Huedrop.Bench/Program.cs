@@ -14,6 +14,19 @@ using Huedrop.Engine;
 if (args is [MemoryRun.Flag]) return MemoryRun.RunChild();
 if (args is [StartupRun.Flag]) return StartupRun.RunChild();
 if (args is [StartupRun.BareFlag]) return StartupRun.RunBare();
+// Quick looks while working on the simulation: what a busy screen allocates, and how fast a match runs.
+if (args is ["--allocation-types", var which, var count])
+{
+    foreach (var (type, samples) in SimulationRun.AllocationTypes(which == "arena", int.Parse(count, CultureInfo.InvariantCulture)))
+        Console.WriteLine($"{samples,6}  {type}");
+    return 0;
+}
+if (args is ["--simulation"])
+{
+    var (speed, seconds) = SimulationRun.ArenaMatch();
+    Console.WriteLine($"arena match of three levels, simulation alone: {speed:0}× real time over {seconds:0} s of game time");
+    return 0;
+}
 
 var frames = 3600;
 var softwareFrames = 600;
@@ -48,6 +61,11 @@ Console.WriteLine($"names typed in other scripts: {lateGlyphs} glyphs painted la
 // First while the machine's memory is quiet: a player's process on its own.
 var (peakMb, steadyMb) = memory ? MemoryRun.Measure() : (0, 0);
 Console.WriteLine($"start-up, headless: {StartupRun.Measure()}");
+
+// Before the windows: the simulation alone, no drawing, at a fixed 1/60 s.
+var (simSpeed, simSeconds) = SimulationRun.ArenaMatch();
+var simOk = simSpeed >= 3000;
+Console.WriteLine($"arena match of three levels, simulation alone: {simSpeed:0}× real time over {simSeconds:0} s of game time (target ≥ 3000×) {(simOk ? "ok" : "MISSED")}");
 
 var rows = new List<(string Name, FrameStats Stats, double Fill, bool Busy)>();
 foreach (var software in new[] { false, true })
@@ -152,7 +170,7 @@ if (memory)
     ok &= peakMb <= 260 && steadyMb <= 200;
 }
 Console.WriteLine($"total time {clock.Elapsed.TotalSeconds:0.0} s");
-return ok && lateOk ? 0 : 1;
+return ok && lateOk && simOk ? 0 : 1;
 
 // Names the atlas has no glyphs for, each laid out frame after frame until it is whole: the longest frame
 // of glyph painting and of the name field's measure. Faces are looked for on a thread of their own while

@@ -11,6 +11,8 @@ public abstract class Collider : Component
 {
     bool _isTrigger;
     Vector2 _offset;
+    float _bounciness;
+    float _friction = 0.2f;
 
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
 
@@ -18,10 +20,10 @@ public abstract class Collider : Component
     public Vector2 Offset { get => _offset; set { if (_offset == value) return; _offset = value; ShapeChanged(); } }
 
     /// <summary>Restitution (bounciness) of this shape, 0..1.</summary>
-    public float Bounciness { get; set; }
+    public float Bounciness { get => _bounciness; set { _bounciness = value; ShapeChanged(); } }
 
     /// <summary>Friction of this shape.</summary>
-    public float Friction { get; set; } = 0.2f;
+    public float Friction { get => _friction; set { _friction = value; ShapeChanged(); } }
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public RigidBody? AttachedBody

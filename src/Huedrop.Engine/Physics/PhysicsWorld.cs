@@ -100,6 +100,9 @@ public sealed class PhysicsWorld
     readonly List<Shape> _shapes = [];
     readonly List<Body> _bodies = [];
     int _nextId;
+    // Something a sync reads may have changed since the last one (a transform, a collider or body, an
+    // object switched or added). Line casts sync only then; the step always does.
+    bool _stale = true;
 
     // Pairs as of the last step, sorted by key.
     List<Pair> _overlaps = [];
@@ -206,7 +209,11 @@ public sealed class PhysicsWorld
                 n.SetTransform(n.Position, n.Rotation);
             }
         }
+        _stale = false;
     }
+
+    /// <summary>Marks the world as behind the scene: the next line cast syncs first.</summary>
+    internal void Touch() => _stale = true;
 
     void SyncSettings(Body b, RigidBody rb, ABody n)
     {
@@ -645,7 +652,7 @@ public sealed class PhysicsWorld
     public LineHit? LineCast(Vector2 a, Vector2 b, int layerMask)
     {
         if (!float.IsFinite(a.X) || !float.IsFinite(a.Y) || !float.IsFinite(b.X) || !float.IsFinite(b.Y)) return null;
-        Sync();
+        if (_stale) Sync();
         _rayMask = layerMask;
         _rayBest = null;
         if (a == b)
@@ -683,6 +690,7 @@ public sealed class PhysicsWorld
 
     Shape Register(Collider c)
     {
+        _stale = true;
         if (c.Handle is { } s) return s;
         s = new Shape(c, _nextId++);
         c.Handle = s;
@@ -693,6 +701,7 @@ public sealed class PhysicsWorld
     internal void ShapeChanged(Collider c)
     {
         // Offset, size and trigger changes are picked up by the next sync, which compares the built pose.
+        _stale = true;
     }
 
     internal void ColliderStateChanged(Collider c)
@@ -706,6 +715,7 @@ public sealed class PhysicsWorld
 
     internal void ColliderDestroyed(Collider c)
     {
+        _stale = true;
         if (c.Handle is not { } s) return;
         if (s.Live) Leave(s, silently: true);
         RemoveFixture(s);
@@ -716,6 +726,7 @@ public sealed class PhysicsWorld
 
     internal void BodyStateChanged(RigidBody rb)
     {
+        _stale = true;
         var b = BodyOf(rb);
         var silently = !rb.Owner.ActiveInHierarchy;
         foreach (var s in _shapes)
@@ -731,6 +742,7 @@ public sealed class PhysicsWorld
 
     internal void BodyDestroyed(RigidBody rb)
     {
+        _stale = true;
         if (rb.Handle is not { } b) return;
         RemoveNative(b);
         _bodies.Remove(b);

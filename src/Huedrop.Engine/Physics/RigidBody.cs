@@ -5,19 +5,26 @@ namespace Huedrop.Engine;
 /// <summary>A rigid body: the object's colliders move with it under physics. No gravity.</summary>
 public sealed class RigidBody : Component
 {
-    public BodyKind Kind { get; set; } = BodyKind.Dynamic;
+    BodyKind _kind = BodyKind.Dynamic;
+    float _mass = 1f, _linearDrag, _angularDrag = 0.05f;
+    bool _freezeRotation;
+
+    // A setting changed between steps reaches the world at the next sync, a line cast's included.
+    void Changed() => Owner?.Scene?.Physics.Touch();
+
+    public BodyKind Kind { get => _kind; set { _kind = value; Changed(); } }
 
     /// <summary>Mass, kilograms of the game's own scale.</summary>
-    public float Mass { get; set; } = 1f;
+    public float Mass { get => _mass; set { _mass = value; Changed(); } }
 
     /// <summary>Linear damping per second.</summary>
-    public float LinearDrag { get; set; }
+    public float LinearDrag { get => _linearDrag; set { _linearDrag = value; Changed(); } }
 
     /// <summary>Angular damping per second.</summary>
-    public float AngularDrag { get; set; } = 0.05f;
+    public float AngularDrag { get => _angularDrag; set { _angularDrag = value; Changed(); } }
 
     /// <summary>Keeps the body from turning under contacts.</summary>
-    public bool FreezeRotation { get; set; }
+    public bool FreezeRotation { get => _freezeRotation; set { _freezeRotation = value; Changed(); } }
 
     /// <summary>Velocity, world units per second.</summary>
     public Vector2 Velocity

@@ -59,6 +59,7 @@ public sealed class Scene
     public void Adopt(SceneObject o, SceneObject? parent = null)
     {
         if (parent is not null) parent.AttachChildRaw(o); else _roots.Add(o);
+        Physics.Touch();
         var list = RentObjects();
         o.CollectSelfAndDescendants(list);
         foreach (var x in list)
@@ -79,6 +80,8 @@ public sealed class Scene
 
     internal void ComponentAdded(Component c)
     {
+        // A rigid body added above a collider changes the body it belongs to.
+        Physics.Touch();
         Register(c);
         if (_loaded && c.Owner.ActiveInHierarchy)
         {
@@ -172,6 +175,7 @@ public sealed class Scene
 
     internal void HierarchyActiveChanged(SceneObject root, bool active)
     {
+        Physics.Touch();
         var changed = RentObjects();
         CollectChanged(root, changed);
         for (var i = 0; i < changed.Count; i++)

@@ -178,6 +178,7 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         _destroyed = true;
+        Scene?.Physics.Touch();
         foreach (var c in _components) c.Destroyed();
     }
 
@@ -285,6 +286,7 @@ public sealed class SceneObject
 
     void MarkDirty()
     {
+        Scene?.Physics.Touch();
         if (_worldDirty && TransformChanged is null && _children.Count == 0) return;
         _worldDirty = true;
         TransformChanged?.Invoke();
@@ -295,7 +297,7 @@ public sealed class SceneObject
 
     internal void AddComponentRaw(Component c) { c.Owner = this; _components.Add(c); }
 
-    internal void SetTransformRaw(Vector3 p, float r, Vector2 s) { _localPosition = p; _localRotation = r; _localScale = s; _worldDirty = true; }
+    internal void SetTransformRaw(Vector3 p, float r, Vector2 s) { _localPosition = p; _localRotation = r; _localScale = s; _worldDirty = true; Scene?.Physics.Touch(); }
 
     public override string ToString() => _destroyed ? $"{Name} (gone)" : Name;
 }

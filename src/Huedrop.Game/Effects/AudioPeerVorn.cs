@@ -15,6 +15,11 @@ public class AudioPeerVorn : Behaviour
     readonly float[] _bufferDecrease = new float[8];
     public float _VornPlus = 0.005f;
     public float _VornMinus = 1.2f;
+    readonly List<Behaviour> _followers = [];
+    bool _followed;
+
+    /// <summary>A behaviour that reads the bands; the spectrum is only worked out while one of them is on.</summary>
+    public void AddFollower(Behaviour follower) => _followers.Add(follower);
 
     public override void OnFirstActivation()
     {
@@ -25,6 +30,17 @@ public class AudioPeerVorn : Behaviour
 
     public override void OnFrame()
     {
+        // A 1 024-point transform a frame is the costliest thing a play screen does, and nobody looks at
+        // the bands there. Coming back, the smoothing starts over from the music as it is then.
+        var followed = false;
+        for (var i = 0; i < _followers.Count; i++) followed |= _followers[i].IsActiveAndEnabled;
+        if (!followed) { _followed = false; return; }
+        if (!_followed)
+        {
+            _followed = true;
+            Array.Clear(_bandBuffer);
+            Array.Clear(_bufferDecrease);
+        }
         if (_audioSource is not null) _audioSource.GetSpectrum(_samples);
         else Array.Clear(_samples);
         MakeFrequencyBands();

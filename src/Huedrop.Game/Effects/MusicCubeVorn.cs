@@ -19,6 +19,7 @@ public class MusicCubeVorn : Behaviour
     public override void OnCreate()
     {
         _GameControlMusic = Scene!.Find("Music")?.GetComponent<AudioPeerVorn>();
+        _GameControlMusic?.AddFollower(this);
     }
 
     public override void OnFirstActivation()

@@ -1,0 +1,128 @@
+using System.Diagnostics;
+using System.Diagnostics.Tracing;
+using Huedrop.Content;
+using Huedrop.Engine;
+using Huedrop.Game;
+
+namespace Huedrop.Bench;
+
+/// <summary>
+/// The game with no host and no drawing: the main scene built in this process and stepped at a fixed
+/// 1/60 s. <see cref="ArenaMatch"/> plays a three-level arena match of four robots and reports game
+/// seconds per wall second; <see cref="AllocationTypes"/> names what the busiest screens still allocate.
+/// </summary>
+static class SimulationRun
+{
+    const float Dt = 1 / 60f;
+
+    static Scene BuildMain()
+    {
+        var services = new SceneServices { Log = new ErrorLog { Output = null }, Seed = 1 };
+        services.Director.PrepareInline = true;
+        _ = new Startup(services);
+        services.Director.LoadSceneAsync(MainScene.Name);
+        services.Director.Update();
+        return services.Director.Current ?? throw new InvalidOperationException("the main scene did not load");
+    }
+
+    /// <summary>Game seconds per wall second from the first level's start to the third level's end, of a match played after a first one has warmed the code up.</summary>
+    public static (double Speed, double GameSeconds) ArenaMatch()
+    {
+        PlayMatch();
+        return PlayMatch();
+    }
+
+    static (double Speed, double GameSeconds) PlayMatch()
+    {
+        var scene = BuildMain();
+        var driver = scene.Create("ArenaSimDriver").AddComponent(new ArenaMatchDriver());
+        for (var i = 0; i < 600 && !driver.Playing; i++) scene.Step(Dt);
+        if (!driver.Playing) throw new InvalidOperationException("the arena match never started");
+        var start = scene.Clock.UnscaledTime;
+        var sw = Stopwatch.StartNew();
+        // Ten game minutes at most: a match is three levels and their ceremonies.
+        for (var i = 0; i < 36_000 && !driver.Over; i++) scene.Step(Dt);
+        var wall = sw.Elapsed.TotalSeconds;
+        if (!driver.Over) throw new InvalidOperationException("the arena match never ended");
+        var game = scene.Clock.UnscaledTime - start;
+        return (game / wall, game);
+    }
+
+    /// <summary>Types allocated on this thread over <paramref name="frames"/> frames of a busy screen, sampled by the runtime (about one sample per 100 KB).</summary>
+    public static IReadOnlyList<(string Type, int Samples)> AllocationTypes(bool arena, int frames)
+    {
+        var scene = BuildMain();
+        Func<bool> busy;
+        if (arena) { var d = scene.Create("ArenaBenchDriver").AddComponent(new ArenaBusyDriver()); busy = () => d.Busy; }
+        else { var d = ClassicScene.MakeBusy(scene); busy = () => d.Busy; }
+        for (var i = 0; i < 3000 && !busy(); i++) scene.Step(Dt);
+        for (var i = 0; i < 600; i++) scene.Step(Dt);
+        using var listener = new AllocationListener();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < frames; i++) scene.Step(Dt);
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Console.WriteLine($"{(arena ? "arena" : "classic")}, no drawing: {bytes / (double)frames:0.0} B/frame over {frames} frames");
+        return [.. listener.Types.OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value))];
+    }
+
+    sealed class AllocationListener : EventListener
+    {
+        public readonly Dictionary<string, int> Types = [];
+
+        protected override void OnEventSourceCreated(EventSource source)
+        {
+            if (source.Name == "Microsoft-Windows-DotNETRuntime") EnableEvents(source, EventLevel.Verbose, (EventKeywords)0x1);
+        }
+
+        protected override void OnEventWritten(EventWrittenEventArgs e)
+        {
+            if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
+            var i = e.PayloadNames.IndexOf("TypeName");
+            if (i < 0 || e.Payload?[i] is not string type) return;
+            lock (Types) Types[type] = Types.GetValueOrDefault(type) + 1;
+        }
+    }
+}
+
+/// <summary>Enters the arena, seats one player, starts, makes every seat a robot, and starts each next level when its button comes back.</summary>
+sealed class ArenaMatchDriver : Behaviour
+{
+    GameControl? _ctl;
+    int _stage;
+
+    public bool Playing => _stage >= 3;
+    public bool Over { get; private set; }
+
+    public override void OnFirstActivation() => _ctl = Scene!.Find("GameControl")?.GetComponent<GameControl>();
+
+    public override void OnFrame()
+    {
+        var ctl = _ctl;
+        if (ctl is null) return;
+        switch (_stage)
+        {
+            case 0:
+                ctl.ScenesActive(ctl._Scene_Start, false, true);
+                ctl.ScenesActive(ctl._Scene_Menu, false, true);
+                ctl._GamePage = 3;
+                ctl.ScenesActive(ctl._Scene_Game2, true, true);
+                _stage = 1;
+                break;
+            case 1:
+                ctl._ArenaButtons[0]?.GetComponent<TouchButton>()?._OnFingerDown();
+                ctl._ArenaStartButton?.GetComponent<TouchButton>()?._OnFingerDown();
+                _stage = 2;
+                break;
+            case 2:
+                if (ctl._ArenaStartButton is { ActiveSelf: true }) return;
+                ctl._GlassObjects2[0]!.GetComponent<SmallGlassArenaScript>()!._IsRobot = true;
+                _stage = 3;
+                break;
+            default:
+                if (ctl._ArenaLevel >= 3) { Over = true; return; }
+                if (ctl._ArenaLevel >= 1 && ctl._ArenaStartButton is { ActiveSelf: true } start)
+                    start.GetComponent<TouchButton>()?._OnFingerDown();
+                break;
+        }
+    }
+}
