@@ -21,6 +21,28 @@ if (args is ["--allocation-types", var which, var count])
         Console.WriteLine($"{samples,6}  {type}");
     return 0;
 }
+if (args is ["--allocation-types-drawn", var drawn, var frameCount])
+{
+    using var listener = new SimulationRun.AllocationListener();
+    var n = int.Parse(frameCount, CultureInfo.InvariantCulture);
+    var (s, _) = MainSceneRun.Run(drawn, "huedrop-bench-" + drawn, scene =>
+    {
+        Func<bool> busy;
+        if (drawn == "arena") { var d = scene.Create("ArenaBenchDriver").AddComponent(new ArenaBusyDriver()); busy = () => d.Busy; }
+        else { var d = ClassicScene.MakeBusy(scene); busy = () => d.Busy; }
+        var seen = 0;
+        return () =>
+        {
+            if (!busy()) return false;
+            // Counted from the game thread only, once the warm-up is over.
+            if (++seen == FrameStats.WarmUp) listener.Watch(SimulationRun.AllocationListener.CurrentThread());
+            return true;
+        };
+    }, n);
+    Console.WriteLine($"{drawn}, drawn: {s.BytesPerFrame:0.0} B/frame");
+    foreach (var (type, samples) in listener.Types.OrderByDescending(p => p.Value)) Console.WriteLine($"{samples,6}  {type}");
+    return 0;
+}
 if (args is ["--simulation"])
 {
     var (speed, seconds) = SimulationRun.ArenaMatch();

@@ -65,9 +65,22 @@ static class SimulationRun
         return [.. listener.Types.OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value))];
     }
 
-    sealed class AllocationListener : EventListener
+    internal sealed class AllocationListener : EventListener
     {
         public readonly Dictionary<string, int> Types = [];
+        long _thread = -1;
+        bool _all = true;
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "gettid")]
+        static extern int GetTid();
+
+        public static long CurrentThread() => GetTid();
+
+        /// <summary>From now on counts only what <paramref name="thread"/> allocates, forgetting what came before.</summary>
+        public void Watch(long thread)
+        {
+            lock (Types) { Types.Clear(); _thread = thread; _all = false; }
+        }
 
         protected override void OnEventSourceCreated(EventSource source)
         {
@@ -79,7 +92,8 @@ static class SimulationRun
             if (e.EventName is not { } name || !name.StartsWith("GCAllocationTick", StringComparison.Ordinal) || e.PayloadNames is null) return;
             var i = e.PayloadNames.IndexOf("TypeName");
             if (i < 0 || e.Payload?[i] is not string type) return;
-            lock (Types) Types[type] = Types.GetValueOrDefault(type) + 1;
+            lock (Types)
+                if (_all || e.OSThreadId == _thread) Types[type] = Types.GetValueOrDefault(type) + 1;
         }
     }
 }

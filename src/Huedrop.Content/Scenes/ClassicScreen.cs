@@ -379,14 +379,14 @@ public static class ClassicScreen
         return o;
     }
 
-    /// <summary>An explosion template: shards, sparks and a shock ring that remove themselves.</summary>
+    /// <summary>An explosion template: shards, sparks and a shock ring that remove themselves. One burst each, so room for the burst is all a copy needs.</summary>
     static SceneObject BuildExplosion(MainSceneContext ctx, string name, float size)
     {
         var sprites = ctx.Library.Sprites;
         var fx = new SceneObject(name);
         fx.AddComponent(new ParticleEmitter
         {
-            Sprite = sprites[ClassicArt.Shard], Order = OrderParticles, PlayOnSwitchOn = true, Burst = (int)(26 * size), RatePerSecond = 0,
+            Sprite = sprites[ClassicArt.Shard], Order = OrderParticles, PlayOnSwitchOn = true, Burst = (int)(26 * size), MaxParticles = (int)(26 * size), RatePerSecond = 0,
             Duration = 0.1f, StartLifetime = 0.9f, StartSpeed = 5.5f * size, StartSpeedSpread = 2.5f * size, Damping = 2.2f,
             StartSize = 0.34f * size, EndSize = 0.06f, AngularSpeed = 420, StartRotationSpread = 360,
             StartColor = Color.White, EndColor = Color.FromBytes(0xFF, 0x9F, 0x1C, 0), SimulationSpace = SimulationSpace.World,
@@ -394,7 +394,7 @@ public static class ClassicScreen
         var sparks = Child(fx, "Sparks");
         sparks.AddComponent(new ParticleEmitter
         {
-            Sprite = sprites[ClassicArt.Dot], Order = OrderParticles, PlayOnSwitchOn = true, Burst = (int)(22 * size), RatePerSecond = 0,
+            Sprite = sprites[ClassicArt.Dot], Order = OrderParticles, PlayOnSwitchOn = true, Burst = (int)(22 * size), MaxParticles = (int)(22 * size), RatePerSecond = 0,
             Duration = 0.1f, StartLifetime = 0.6f, StartSpeed = 3 * size, StartSpeedSpread = 1.5f * size, Damping = 1.5f,
             StartSize = 0.5f * size, EndSize = 0, StartColor = Color.FromBytes(0xFF, 0xDF, 0x3D), EndColor = Color.FromBytes(0xFF, 0x4F, 0xA8, 0),
             SimulationSpace = SimulationSpace.World,
@@ -402,7 +402,7 @@ public static class ClassicScreen
         var shock = Child(fx, "Shock");
         shock.AddComponent(new ParticleEmitter
         {
-            Sprite = sprites[ClassicArt.Shock], Order = OrderParticles, PlayOnSwitchOn = true, Burst = 1, RatePerSecond = 0,
+            Sprite = sprites[ClassicArt.Shock], Order = OrderParticles, PlayOnSwitchOn = true, Burst = 1, MaxParticles = 1, RatePerSecond = 0,
             Duration = 0.1f, StartLifetime = 0.45f, StartSpeed = 0, StartSize = 0.6f * size, EndSize = 4.2f * size,
             StartColor = Color.White, EndColor = Color.FromBytes(0x3C, 0xCB, 0xFF, 0),
         });

@@ -328,13 +328,15 @@ public sealed class AudioMixer
         var n = interleaved.Length / 2;
         if (n == 0) return;
         var len = 2 * n;
-        if (_scratch.Length < len) _scratch = new float[len];
-        if (_capture.Length < n) _capture = new float[n];
+        // Grown to the next power of two: a frame of 800 samples followed now and then by one of 801 would
+        // otherwise grow every buffer again while the game runs.
+        if (_scratch.Length < len) _scratch = new float[Room(len)];
+        if (_capture.Length < n) _capture = new float[Room(n)];
 
         for (var g = 0; g < _groups.Count; g++)
         {
             var grp = _groups[g];
-            if (grp.Bus.Length < len) grp.Bus = new float[len];
+            if (grp.Bus.Length < len) grp.Bus = new float[Room(len)];
             else Array.Clear(grp.Bus, 0, len);
             grp.Gain = DbToGain(grp.Volume.Value) * grp.Level * grp.Trim;
             if (grp.Parent < 0 && Muted) grp.Gain = 0;
@@ -433,6 +435,8 @@ public sealed class AudioMixer
         if (fallback is not null && _groupIndex.TryGetValue(fallback, out g)) return g;
         return 0;
     }
+
+    static int Room(int length) => (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)length);
 
     internal float[] Bus(int group) => _groups[group].Bus;
 

@@ -174,3 +174,21 @@ public class AudioMixerTests
         Assert.Equal(1, m.GroupLevel("NoSuchGroup"));
     }
 }
+
+public class AudioMixerAllocationTests
+{
+    [Fact]
+    public void Rendering_blocks_that_vary_by_a_sample_allocates_nothing_once_warm()
+    {
+        // A fixed 1/60 s frame is 800 samples, with one of 801 now and then as the remainder adds up.
+        var audio = new AudioFixture();
+        var source = audio.Source(AudioFixture.Sine(440, 10));
+        source.Loop = true;
+        source.Play();
+        var block = new float[2 * 801];
+        audio.Mixer.Render(block.AsSpan(0, 2 * 800));
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60; i++) audio.Mixer.Render(block.AsSpan(0, 2 * (i % 7 == 6 ? 801 : 800)));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
