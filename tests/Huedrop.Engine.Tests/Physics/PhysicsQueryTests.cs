@@ -62,6 +62,35 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void LineCasts_in_a_row_each_see_what_changed_since_the_one_before()
+    {
+        // A cast with nothing changed skips the sync; every kind of change in between must still show.
+        var scene = Row();
+        var mask = Layers.GetMask("PlayerManual");
+        var holder = scene.Create("Holder");
+        var child = Circle(scene, "Child", new Vector2(0, 3), 0.2f, parent: holder);
+        child.Layer = Layers.PlayerManual;
+        var up = new Vector2(0.5f, 10);
+        string? Seen(Vector2 to) => scene.Physics.LineCast(new Vector2(0.5f, 0), to, mask)?.Collider.Owner.Name;
+
+        Assert.Null(Seen(up));
+        Assert.Null(Seen(up));
+        holder.Position = new Vector3(0.5f, 0, 0); // the parent of a collider moved
+        Assert.Equal("Child", Seen(up));
+        child.GetComponent<CircleCollider>()!.Enabled = false;
+        Assert.Null(Seen(up));
+        child.GetComponent<CircleCollider>()!.Enabled = true;
+        Assert.Equal("Child", Seen(up));
+        holder.Position = new Vector3(1, 0, 0);
+        Assert.Null(Seen(up));
+        child.GetComponent<CircleCollider>()!.Radius = 0.6f; // grown back across the line
+        Assert.Equal("Child", Seen(up));
+        holder.SetActive(false);
+        Assert.Null(Seen(up));
+        Assert.Equal("A", Seen(new Vector2(10, 0)));
+    }
+
+    [Fact]
     public void OverlapPoint_prefers_the_collider_drawn_on_top_then_the_latest()
     {
         var scene = New();
