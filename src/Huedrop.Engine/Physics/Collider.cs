@@ -20,10 +20,10 @@ public abstract class Collider : Component
     public Vector2 Offset { get => _offset; set { if (_offset == value) return; _offset = value; ShapeChanged(); } }
 
     /// <summary>Restitution (bounciness) of this shape, 0..1.</summary>
-    public float Bounciness { get => _bounciness; set { _bounciness = value; ShapeChanged(); } }
+    public float Bounciness { get => _bounciness; set { if (_bounciness == value) return; _bounciness = value; ShapeChanged(); } }
 
     /// <summary>Friction of this shape.</summary>
-    public float Friction { get => _friction; set { _friction = value; ShapeChanged(); } }
+    public float Friction { get => _friction; set { if (_friction == value) return; _friction = value; ShapeChanged(); } }
 
     /// <summary>The rigid body this collider moves with, if any.</summary>
     public RigidBody? AttachedBody

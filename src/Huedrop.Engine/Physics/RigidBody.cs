@@ -9,22 +9,23 @@ public sealed class RigidBody : Component
     float _mass = 1f, _linearDrag, _angularDrag = 0.05f;
     bool _freezeRotation;
 
-    // A setting changed between steps reaches the world at the next sync, a line cast's included.
+    // A setting changed between steps reaches the world at the next sync, a line cast's included; the
+    // game sets some every step to what they already are, which changes nothing.
     void Changed() => Owner?.Scene?.Physics.Touch();
 
-    public BodyKind Kind { get => _kind; set { _kind = value; Changed(); } }
+    public BodyKind Kind { get => _kind; set { if (_kind == value) return; _kind = value; Changed(); } }
 
     /// <summary>Mass, kilograms of the game's own scale.</summary>
-    public float Mass { get => _mass; set { _mass = value; Changed(); } }
+    public float Mass { get => _mass; set { if (_mass == value) return; _mass = value; Changed(); } }
 
     /// <summary>Linear damping per second.</summary>
-    public float LinearDrag { get => _linearDrag; set { _linearDrag = value; Changed(); } }
+    public float LinearDrag { get => _linearDrag; set { if (_linearDrag == value) return; _linearDrag = value; Changed(); } }
 
     /// <summary>Angular damping per second.</summary>
-    public float AngularDrag { get => _angularDrag; set { _angularDrag = value; Changed(); } }
+    public float AngularDrag { get => _angularDrag; set { if (_angularDrag == value) return; _angularDrag = value; Changed(); } }
 
     /// <summary>Keeps the body from turning under contacts.</summary>
-    public bool FreezeRotation { get => _freezeRotation; set { _freezeRotation = value; Changed(); } }
+    public bool FreezeRotation { get => _freezeRotation; set { if (_freezeRotation == value) return; _freezeRotation = value; Changed(); } }
 
     /// <summary>Velocity, world units per second.</summary>
     public Vector2 Velocity
