@@ -19,7 +19,9 @@ static unsafe class StartupRun
     public static string Measure()
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(typeof(StartupRun).Assembly.Location);
+        // Started as "dotnet Huedrop.Bench.dll" the child needs the program named; started as its own
+        // executable it must not get it, or it reads the path as an unknown option.
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(StartupRun).Assembly.Location);
         start.ArgumentList.Add(Flag);
         using var child = Process.Start(start) ?? throw new InvalidOperationException("could not start the start-up run");
         var output = child.StandardOutput.ReadToEnd();
