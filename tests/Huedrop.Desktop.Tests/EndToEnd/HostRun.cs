@@ -21,7 +21,11 @@ public static class HostRun
         Start(workingDirectory, environment, null, args).Wait();
 
     /// <summary>Starts a run; <paramref name="unset"/> names variables the run must not see; <see cref="Running.Wait"/> collects it.</summary>
-    public static Running Start(string workingDirectory, IReadOnlyDictionary<string, string>? environment, IEnumerable<string>? unset, params string[] args)
+    public static Running Start(string workingDirectory, IReadOnlyDictionary<string, string>? environment, IEnumerable<string>? unset, params string[] args) =>
+        Launch(StartInfo(workingDirectory, args), environment, unset, string.Join(' ', args));
+
+    /// <summary>How to start the game with <paramref name="args"/>: the published binary itself, or the built one through dotnet.</summary>
+    public static ProcessStartInfo StartInfo(string workingDirectory, params string[] args)
     {
         var psi = new ProcessStartInfo(Published ?? "dotnet")
         {
@@ -31,7 +35,7 @@ public static class HostRun
         };
         if (Published is null) psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
-        return Launch(psi, environment, unset, string.Join(' ', args));
+        return psi;
     }
 
     /// <summary>The same run under another program that takes the command line after its own arguments (a tracer).</summary>
@@ -44,7 +48,7 @@ public static class HostRun
             RedirectStandardOutput = true,
         };
         foreach (var a in programArgs) psi.ArgumentList.Add(a);
-        psi.ArgumentList.Add("dotnet");
+        if (Published is null) psi.ArgumentList.Add("dotnet");
         psi.ArgumentList.Add(Executable);
         foreach (var a in args) psi.ArgumentList.Add(a);
         return Launch(psi, null, null, string.Join(' ', args)).Wait();

@@ -49,13 +49,7 @@ public sealed class QuitRunTests : IDisposable
     {
         var ready = Path.Combine(_dir, "typed.png");
         var script = WriteScript(TypeName + $"\n100 screenshot {ready}\n");
-        var psi = new ProcessStartInfo("dotnet")
-        {
-            WorkingDirectory = _dir,
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-        };
-        foreach (var a in new[] { HostRun.Executable, "--headless", "--seed", "1", "--data-dir", Data, "--script", script }) psi.ArgumentList.Add(a);
+        var psi = HostRun.StartInfo(_dir, "--headless", "--seed", "1", "--data-dir", Data, "--script", script);
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
         psi.Environment.Remove("SDL_AUDIODRIVER");
