@@ -27,32 +27,13 @@ sealed class ArenaBusyDriver : Behaviour
     /// <summary>A level runs with four robots, the ball, jets and armour.</summary>
     public bool Busy => _stage == 3;
 
-    public override void OnFirstActivation() => _ctl = Scene!.Find("GameControl")?.GetComponent<GameControl>();
+    public override void OnFirstActivation() => _ctl = GameControl.FindIn(Scene);
 
     public override void OnFrame()
     {
         var ctl = _ctl;
         if (ctl is null) return;
-        switch (_stage)
-        {
-            case 0:
-                ctl.ScenesActive(ctl._Scene_Start, false, true);
-                ctl.ScenesActive(ctl._Scene_Menu, false, true);
-                ctl._GamePage = 3;
-                ctl.ScenesActive(ctl._Scene_Game2, true, true);
-                _stage = 1;
-                break;
-            case 1:
-                ctl._ArenaButtons[0]?.GetComponent<TouchButton>()?._OnFingerDown();
-                ctl._ArenaStartButton?.GetComponent<TouchButton>()?._OnFingerDown();
-                _stage = 2;
-                break;
-            case 2:
-                if (ctl._ArenaStartButton is { ActiveSelf: true }) return;
-                ctl._GlassObjects2[0]!.GetComponent<SmallGlassArenaScript>()!._IsRobot = true;
-                ctl._ArenaBallShow = ctl._ArenaJetsShow = ctl._ArenaArmorShow = true;
-                _stage = 3;
-                break;
-        }
+        if (_stage < 3 && ArenaEntry.Advance(ctl, ref _stage))
+            ctl._ArenaBallShow = ctl._ArenaJetsShow = ctl._ArenaArmorShow = true;
     }
 }

@@ -88,7 +88,7 @@ sealed class MemoryDriver : Behaviour
     public double PeakMb { get; private set; }
     public double SteadyMb { get; private set; }
 
-    public override void OnFirstActivation() => _ctl = Scene!.Find("GameControl")?.GetComponent<GameControl>();
+    public override void OnFirstActivation() => _ctl = GameControl.FindIn(Scene);
 
     public override void OnFrame()
     {

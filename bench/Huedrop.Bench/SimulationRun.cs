@@ -112,36 +112,19 @@ sealed class ArenaMatchDriver : Behaviour
     public bool Playing => _stage >= 3;
     public bool Over { get; private set; }
 
-    public override void OnFirstActivation() => _ctl = Scene!.Find("GameControl")?.GetComponent<GameControl>();
+    public override void OnFirstActivation() => _ctl = GameControl.FindIn(Scene);
 
     public override void OnFrame()
     {
         var ctl = _ctl;
         if (ctl is null) return;
-        switch (_stage)
+        if (_stage < 3)
         {
-            case 0:
-                ctl.ScenesActive(ctl._Scene_Start, false, true);
-                ctl.ScenesActive(ctl._Scene_Menu, false, true);
-                ctl._GamePage = 3;
-                ctl.ScenesActive(ctl._Scene_Game2, true, true);
-                _stage = 1;
-                break;
-            case 1:
-                ctl._ArenaButtons[0]?.GetComponent<TouchButton>()?._OnFingerDown();
-                ctl._ArenaStartButton?.GetComponent<TouchButton>()?._OnFingerDown();
-                _stage = 2;
-                break;
-            case 2:
-                if (ctl._ArenaStartButton is { ActiveSelf: true }) return;
-                ctl._GlassObjects2[0]!.GetComponent<SmallGlassArenaScript>()!._IsRobot = true;
-                _stage = 3;
-                break;
-            default:
-                if (ctl._ArenaLevel >= 3) { Over = true; return; }
-                if (ctl._ArenaLevel >= 1 && ctl._ArenaStartButton is { ActiveSelf: true } start)
-                    start.GetComponent<TouchButton>()?._OnFingerDown();
-                break;
+            ArenaEntry.Advance(ctl, ref _stage);
+            return;
         }
+        if (ctl._ArenaLevel >= 3) { Over = true; return; }
+        if (ctl._ArenaLevel >= 1 && ctl._ArenaStartButton is { ActiveSelf: true } start)
+            start.GetComponent<TouchButton>()?._OnFingerDown();
     }
 }

@@ -76,7 +76,7 @@ public class ArenaCeremonyBadges : Behaviour
 
     public bool TallyShown => _tallyAge >= 0;
 
-    public override void OnCreate() => _GameControlScript ??= Scene?.Find("GameControl")?.GetComponent<GameControl>();
+    public override void OnCreate() => _GameControlScript ??= GameControl.FindIn(Scene);
 
     public override void OnSwitchOn() => HideAll();
 

@@ -77,7 +77,7 @@ public class ArenaResultsBoard : Behaviour
         return total > 0 && list.Count > 0 && list[0] == total && (list.Count < 2 || list[1] < total);
     }
 
-    public override void OnCreate() => _GameControlScript ??= Scene?.Find("GameControl")?.GetComponent<GameControl>();
+    public override void OnCreate() => _GameControlScript ??= GameControl.FindIn(Scene);
 
     public override void OnSwitchOn() => Hide();
 
