@@ -14,8 +14,8 @@ public static class SymbolSheet
     /// <summary>Intersection over union of the two serials' filled shapes, upright and at the same size.</summary>
     public static double Overlap(int a, int b)
     {
-        var ma = Mask(a);
-        var mb = Mask(b);
+        var ma = SymbolArt.Mask(a, MaskSide);
+        var mb = SymbolArt.Mask(b, MaskSide);
         int both = 0, either = 0;
         for (var i = 0; i < ma.Length; i++)
         {
@@ -23,24 +23,6 @@ public static class SymbolSheet
             if (ma[i] || mb[i]) either++;
         }
         return either == 0 ? 0 : (double)both / either;
-    }
-
-    static bool[] Mask(int serial)
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(MaskSide, MaskSide, SKColorType.Alpha8, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Translate(MaskSide / 2f, MaskSide / 2f);
-            canvas.Scale(MaskSide / 2f);
-            using var shape = SymbolArt.Shape(serial);
-            using var p = new SKPaint { IsAntialias = true, Color = SKColors.White };
-            canvas.DrawPath(shape, p);
-        }
-        var bytes = bitmap.GetPixelSpan();
-        var mask = new bool[bytes.Length];
-        for (var i = 0; i < mask.Length; i++) mask[i] = bytes[i] >= 128;
-        return mask;
     }
 
     /// <summary>The overlap of every pair as a Markdown matrix, in percent.</summary>

@@ -54,6 +54,29 @@ public static class SymbolArt
     const float Inset = 0.84f;
     const float RimWidth = 0.14f;
 
+    /// <summary>
+    /// Which pixels of a <paramref name="side"/>-pixel square the serial's shape fills, upright and filling the
+    /// square as drawn: how the symbols are compared with each other (a shape that covered mostly the same
+    /// pixels as another would read alike at a glance).
+    /// </summary>
+    public static bool[] Mask(int serial, int side)
+    {
+        using var bitmap = new SKBitmap(new SKImageInfo(side, side, SKColorType.Alpha8, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            canvas.Translate(side / 2f, side / 2f);
+            canvas.Scale(side / 2f);
+            using var shape = Shape(serial);
+            using var p = new SKPaint { IsAntialias = true, Color = SKColors.White };
+            canvas.DrawPath(shape, p);
+        }
+        var bytes = bitmap.GetPixelSpan();
+        var mask = new bool[bytes.Length];
+        for (var i = 0; i < mask.Length; i++) mask[i] = bytes[i] >= 128;
+        return mask;
+    }
+
     /// <summary>The filled outline of a serial's symbol in the box −1..1, y down.</summary>
     public static SKPath Shape(int serial) => serial switch
     {

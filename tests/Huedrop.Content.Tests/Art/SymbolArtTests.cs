@@ -1,35 +1,15 @@
-using SkiaSharp;
-
 namespace Huedrop.Content.Tests.Art;
 
 public class SymbolArtTests
 {
     const int Side = 96;
 
-    static bool[] Mask(int serial)
-    {
-        using var bitmap = new SKBitmap(new SKImageInfo(Side, Side, SKColorType.Alpha8, SKAlphaType.Premul));
-        using (var canvas = new SKCanvas(bitmap))
-        {
-            canvas.Clear(SKColors.Transparent);
-            canvas.Translate(Side / 2f, Side / 2f);
-            canvas.Scale(Side / 2f);
-            using var shape = SymbolArt.Shape(serial);
-            using var p = new SKPaint { IsAntialias = true, Color = SKColors.White };
-            canvas.DrawPath(shape, p);
-        }
-        var mask = new bool[Side * Side];
-        var bytes = bitmap.GetPixelSpan();
-        for (var i = 0; i < mask.Length; i++) mask[i] = bytes[i] >= 128;
-        return mask;
-    }
-
     [Fact]
     public void The_eleven_symbols_differ_pairwise()
     {
         // Overlap is intersection over union of the filled shapes, upright and at the same size: two
         // symbols that cover mostly the same pixels would read alike at a glance.
-        var masks = Enumerable.Range(-1, 11).Select(Mask).ToArray();
+        var masks = Enumerable.Range(-1, 11).Select(s => SymbolArt.Mask(s, Side)).ToArray();
         var worst = 0.0;
         var alike = new List<string>();
         for (var i = 0; i < masks.Length; i++)
