@@ -73,11 +73,6 @@ public static class SoundLibrary
             var t0 = Stopwatch.GetTimestamp();
             made[i] = jobs[i].Make();
             took[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            // A song leaves its float samples behind once kept in 16 bits: large arrays that only a full
-            // collection frees, and cheap to collect (nothing in them to trace). Without this, every
-            // song's garbage would pile up until loading ends.
-            if (made[i].Any(c => c.Frames >= AudioClip.CompactSeconds * c.SampleRate && !c.HasLayers))
-                GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
             progress?.Report((float)Interlocked.Increment(ref done) / jobs.Count);
         });
 
@@ -178,9 +173,21 @@ public static class SoundLibrary
     static List<Job> Jobs(BufferPool pool, IReadOnlyDictionary<string, float[]>? known, ConcurrentDictionary<string, float[]> used)
     {
         float[]? Known(string name) => known is not null && known.TryGetValue(name, out var g) ? g : null;
-        AudioClip Loop(string name, float[] stereo, double lufs, float peak = MusicPeak)
+        AudioClip Loop(string name, Song song, double lufs, float peak = MusicPeak)
         {
-            // Rounded off, rid of DC and set to its loudness; each step keeps it seamless.
+            // Rounded off, rid of DC and set to its loudness; each step keeps it seamless. Played from its notes
+            // (kept in 16 bits) where they take less room than the loop's own samples would; else kept whole.
+            var made = song.Prepare(pool);
+            if (made.BytesIn16Bits < 4L * made.Frames)
+            {
+                made.KeepIn16Bits();
+                var stream = new SongStream(made, 0, drive: 1.25f, peak);
+                var streamGain = Known(name) is [var sg] ? sg : Levelling.LoopGain(stream.RenderAll(), lufs);
+                stream.Gain = streamGain;
+                used[name] = [streamGain];
+                return new AudioClip(name, stream);
+            }
+            var stereo = made.RenderStems()[0];
             Stereo.SaturateTo(stereo, drive: 1.25f, peak);
             Levelling.BlockDc(stereo, loop: true);
             var gain = Known(name) is [var g] ? g : Levelling.LoopGain(stereo, lufs);
@@ -191,10 +198,10 @@ public static class SoundLibrary
         var jobs = new List<Job>
         {
             new(ClipNames.MusicArena, () => Arena(pool, Known, used)),
-            new(ClipNames.MusicMenu, () => [Loop(ClipNames.MusicMenu, MenuMusic.Render(pool), BedLufs)]),
-            new(ClipNames.MusicScores, () => [Loop(ClipNames.MusicScores, ScoresMusic.Render(pool), BedLufs)]),
-            new(ClipNames.MusicClassic, () => [Loop(ClipNames.MusicClassic, ClassicMusic.Render(pool), BedLufs)]),
-            new(ClipNames.MusicArenaPause, () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Render(pool), PauseLufs, peak: 0.65f)]),
+            new(ClipNames.MusicMenu, () => [Loop(ClipNames.MusicMenu, MenuMusic.Song(), BedLufs)]),
+            new(ClipNames.MusicScores, () => [Loop(ClipNames.MusicScores, ScoresMusic.Song(), BedLufs)]),
+            new(ClipNames.MusicClassic, () => [Loop(ClipNames.MusicClassic, ClassicMusic.Song(), BedLufs)]),
+            new(ClipNames.MusicArenaPause, () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Song(), PauseLufs, peak: 0.65f)]),
         };
         void Effect(string name, Func<float[]> make) => jobs.Add(new Job(name, () =>
         {
@@ -238,11 +245,17 @@ public static class SoundLibrary
     /// </summary>
     static List<AudioClip> Arena(BufferPool pool, Func<string, float[]?> known, ConcurrentDictionary<string, float[]> used)
     {
-        var stems = ArenaMusic.Render(pool);
-        Stereo.Saturate(stems[0], drive: 1.4f);
-        foreach (var stem in stems) Levelling.BlockDc(stem, loop: true);
-        var gains = known(ClipNames.MusicArena) is { Length: ArenaMusic.Stems } g ? g : ArenaGains(stems);
-        for (var i = 0; i < stems.Length; i++) Stereo.Scale(stems[i], gains[i]);
+        var (baseSong, players) = ArenaMusic.Songs();
+        // The base rounded off; every stem rid of DC; the players' parts share one set of notes.
+        var parts = players.Prepare(pool);
+        var bass = baseSong.Prepare(pool);
+        parts.KeepIn16Bits();
+        bass.KeepIn16Bits();
+        var stems = new SongStream[ArenaMusic.Stems];
+        stems[0] = new SongStream(bass, 0, drive: 1.4f, peak: null);
+        for (var i = 1; i < stems.Length; i++) stems[i] = new SongStream(parts, i, drive: 0, peak: null, share: stems.Length - 1);
+        var gains = known(ClipNames.MusicArena) is { Length: ArenaMusic.Stems } g ? g : ArenaGains([.. stems.Select(s => s.RenderAll())]);
+        for (var i = 0; i < stems.Length; i++) stems[i].Gain = gains[i];
         used[ClipNames.MusicArena] = gains;
         var clips = new List<AudioClip>();
         for (var i = 0; i < stems.Length; i++) clips.Add(new AudioClip(ClipNames.ArenaStems[i], stems[i]));

@@ -1,9 +1,10 @@
 namespace Huedrop.Engine;
 
 /// <summary>
-/// A sound: PCM made from float samples, interleaved stereo at <see cref="SampleRate"/>. A long clip (music)
-/// is kept as 16-bit samples scaled to its own peak, which halves its memory and is far below what anyone
-/// hears; a short one stays float. A clip may instead be made of
+/// A sound: PCM made from float samples, interleaved stereo at <see cref="SampleRate"/>. A long clip made
+/// whole is kept as 16-bit samples scaled to its own peak, which halves its memory and is far below what
+/// anyone hears; a short one stays float. Music is rather <see cref="Streamed"/>: made a block at a time as it
+/// plays, from what it is made of. A clip may instead be made of
 /// <see cref="Layers"/> (stems), each routed to its own mixer group and all played in sync by one source;
 /// its <see cref="Samples"/> then hold the plain sum of the layers, for tools that want one signal, unless
 /// it is a <see cref="LoopOfLayers"/>, whose layers loop each on its own length and which keeps no sum.
@@ -35,21 +36,34 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
         Layers = layers;
     }
 
+    /// <summary>A clip whose samples <paramref name="stream"/> makes as it plays.</summary>
+    public AudioClip(string name, StreamedAudio stream, int sampleRate = DefaultRate)
+        : this(name, [], sampleRate)
+    {
+        ArgumentNullException.ThrowIfNull(stream);
+        Streamed = stream;
+        Frames = stream.Frames;
+    }
+
     public string Name { get; } = name;
 
-    /// <summary>
-    /// Interleaved left/right samples, −1..1: the very array of a short clip; for a long one a new array
-    /// each time (tools and tests; playback reads the clip directly).
-    /// </summary>
-    public float[] Samples => _float ?? Expand(_pcm16.Pcm!, _pcm16.Scale);
+    /// <summary>What makes the samples of a streamed clip; null for one kept whole.</summary>
+    public StreamedAudio? Streamed { get; }
 
-    /// <summary>Bytes of sample data the clip itself holds (its layers' own not counted).</summary>
-    public long SampleBytes => _float is not null ? 4L * _float.Length : 2L * (_pcm16.Pcm?.Length ?? 0);
+    /// <summary>
+    /// Interleaved left/right samples, −1..1: the very array of a short clip; for a long or streamed one a new
+    /// array each time, the whole clip (tools and tests; playback reads the clip directly).
+    /// </summary>
+    public float[] Samples => Streamed?.RenderAll() ?? _float ?? Expand(_pcm16.Pcm!, _pcm16.Scale);
+
+    /// <summary>Bytes of sample data the clip itself holds (its layers' own not counted; for a stream, what it makes its samples from).</summary>
+    public long SampleBytes => Streamed is not null ? Streamed.SourceBytes : _float is not null ? 4L * _float.Length : 2L * (_pcm16.Pcm?.Length ?? 0);
 
     /// <summary>Reads the clip's own samples as the resampler does.</summary>
     internal void Read(int frames, double pos, double step, bool loop, float[] dst, int n)
     {
-        if (_float is not null) Resampler.Read(_float, 1f, frames, pos, step, loop, dst, n);
+        if (Streamed is not null) Streamed.Read(frames, pos, step, loop, dst, n);
+        else if (_float is not null) Resampler.Read(_float, 1f, frames, pos, step, loop, dst, n);
         else Resampler.Read(_pcm16.Pcm!, _pcm16.Scale, frames, pos, step, loop, dst, n);
     }
 

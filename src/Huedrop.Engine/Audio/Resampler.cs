@@ -74,6 +74,6 @@ static class Resampler
     // Specialised per sample type by the JIT; for float the scale is 1 and the value passes unchanged.
     static float F<T>(T v, float scale) where T : unmanaged, INumberBase<T> => float.CreateTruncating(v) * scale;
 
-    static float Cubic(float a, float b, float c, float d, float t) =>
+    internal static float Cubic(float a, float b, float c, float d, float t) =>
         b + 0.5f * t * (c - a + t * (2 * a - 5 * b + 4 * c - d + t * (3 * (b - c) + d - a)));
 }

@@ -154,13 +154,18 @@ public class ClipTests(SoundFixture sounds)
     }
 
     [Fact]
-    public void Every_music_loop_and_stem_is_kept_in_16_bits_and_the_arena_loop_holds_only_its_parts()
+    public void Music_takes_no_more_than_its_16_bit_samples_and_the_arena_plays_from_its_notes_in_a_fraction_of_them()
     {
         Assert.Equal(0, sounds.Clip(ClipNames.MusicArena).SampleBytes);
         foreach (var name in ClipNames.Music.Where(n => n != ClipNames.MusicArena).Concat(ClipNames.ArenaStems))
         {
             var clip = sounds.Clip(name);
-            Assert.Equal(2L * 2 * clip.Frames, clip.SampleBytes);
+            Assert.True(clip.SampleBytes <= 2L * 2 * clip.Frames, $"{name}: {clip.SampleBytes} bytes for {clip.Frames} frames");
         }
+        var stems = ClipNames.ArenaStems.Select(sounds.Clip).ToList();
+        Assert.All(stems, c => Assert.NotNull(c.Streamed));
+        var kept = stems.Sum(c => c.SampleBytes);
+        var whole = stems.Sum(c => 4L * c.Frames);
+        Assert.True(kept < whole / 4, $"the arena keeps {kept} bytes against {whole} for its samples");
     }
 }

@@ -35,7 +35,8 @@ internal static class ArenaMusic
     /// <summary>Bars of the player parts; the base plays twice as many.</summary>
     public const int Bars = 20;
 
-    public static float[][] Render(BufferPool? pool = null)
+    /// <summary>The base's song and the players' (whose stem 0 is empty: the base is a song of its own, twice as long).</summary>
+    public static (Song Base, Song Players) Songs()
     {
         const int bars = Bars;
         var echo = new Echo(Seconds: 0.3f, Feedback: 0.3f, Damp: 0.45f);
@@ -171,8 +172,6 @@ internal static class ArenaMusic
                 p3.Chord(bar * 4 + at, chord, beats: 0.35, velocity: at % 1 == 0.5 ? 1 : 0.8f);
         }
 
-        var parts = song.Render(pool);
-        parts[0] = baseSong.Render(pool)[0];
-        return parts;
+        return (baseSong, song);
     }
 }

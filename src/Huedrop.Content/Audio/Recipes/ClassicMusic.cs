@@ -21,7 +21,8 @@ internal static class ClassicMusic
         "C6/.5 B5/.5 A5/.5 G5/.5 E5/1 G5/1 A5/.5 G5/.5 F#5/.5 E5/.5 D5/1 F#5/1 " +
         "G5/.5 B5/.5 D6/.5 G6/.5 D6/1 B5/1 A5/.5 B5/.5 A5/.5 F#5/.5 D5/2";
 
-    public static float[] Render(BufferPool? pool = null)
+    /// <summary>The loop's song, its notes laid out.</summary>
+    public static Song Song()
     {
         var song = new Song(bpm: 125, bars: 16) { Echo = new Echo(Seconds: 0.36f, Feedback: 0.28f, Damp: 0.45f) };
         var kit = new DrumKit { KickHz = 55, KickDecay = 0.2f };
@@ -73,6 +74,6 @@ internal static class ClassicMusic
         g.Gate = 0.5f;
         g.Phrase(beat: 32, "r/3.5 G6/.5 r/3.5 A6/.5 r/3.5 B6/.5 r/3 E7/1 r/3.5 C7/.5 r/3.5 D7/.5 r/3 G7/1 r/2 F#7/2");
 
-        return song.Render(pool)[0];
+        return song;
     }
 }

@@ -19,7 +19,8 @@ internal static class MenuMusic
         "A5/1 G5/.5 F5/.5 C5/1 F5/1 G5/1 E5/1 C5/2 F5/1 E5/.5 D5/.5 A4/1 D5/1 F5/1.5 E5/.5 D5/2 " +
         "D5/1 Bb4/1 D5/1 G5/1 E5/1 G5/1 C6/2 A5/1.5 G5/.5 F5/1 C5/1 E5/1 D5/1 C5/1 r/1";
 
-    public static float[] Render(BufferPool? pool = null)
+    /// <summary>The loop's song, its notes laid out.</summary>
+    public static Song Song()
     {
         var song = new Song(bpm: 120, bars: 16) { Echo = new Echo(Seconds: 0.375f, Feedback: 0.32f, Damp: 0.4f) };
         var kit = new DrumKit { KickHz = 52, KickDecay = 0.28f };
@@ -82,6 +83,6 @@ internal static class MenuMusic
         g.Gate = 0.5f;
         g.Phrase(beat: 32, "r/3 C6/1 r/3 E6/1 r/3 F6/1 r/3 A6/.5 G6/.5 r/3 D6/1 r/3 G6/1 r/3 A6/1 r/2 G6/1 E6/1");
 
-        return song.Render(pool)[0];
+        return song;
     }
 }

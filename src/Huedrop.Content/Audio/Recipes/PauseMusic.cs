@@ -10,7 +10,8 @@ internal static class PauseMusic
 
     static readonly string[] Drone = ["D2", "A1", "G1", "E2", "D2", "A1", "C2", "A1"];
 
-    public static float[] Render(BufferPool? pool = null)
+    /// <summary>The loop's song, its notes laid out.</summary>
+    public static Song Song()
     {
         var song = new Song(bpm: 60, bars: 8) { Echo = new Echo(Seconds: 0.75f, Feedback: 0.5f, Damp: 0.55f) };
         var kit = new DrumKit();
@@ -46,6 +47,6 @@ internal static class PauseMusic
         var sh = song.Add(kit, gain: 0.12f, pan: 0.4f, echoSend: 0.3f);
         sh.Hits(Drum.Shaker, "........x.......", fromBar: 0, toBar: 8, stepBeats: 0.25);
 
-        return song.Render(pool)[0];
+        return song;
     }
 }

@@ -16,7 +16,8 @@ internal static class ScoresMusic
         "Eb5/1 D5/1 C5/1 Eb5/1 Bb4/3 G4/1 Ab4/1 C5/1 F5/1 Eb5/1 D5/3 r/1 " +
         "Eb5/2 G5/1 F5/1 Eb5/2 C5/2 D5/1 Eb5/1 F5/2 Eb5/3 r/1";
 
-    public static float[] Render(BufferPool? pool = null)
+    /// <summary>The loop's song, its notes laid out.</summary>
+    public static Song Song()
     {
         var song = new Song(bpm: 90, bars: 12) { Echo = new Echo(Seconds: 0.5f, Feedback: 0.3f, Damp: 0.5f) };
         var kit = new DrumKit { TomHz = 98 };
@@ -71,6 +72,6 @@ internal static class ScoresMusic
         var h2 = song.Add(horn, gain: 0.35f, pan: 0.2f, echoSend: 0.25f);
         h2.Phrase(beat: 32, "C5/2 Eb5/1 D5/1 C5/2 Ab4/2 Bb4/1 C5/1 D5/2 Bb4/3 r/1");
 
-        return song.Render(pool)[0];
+        return song;
     }
 }

@@ -25,7 +25,7 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
     public void Apply(float[] sendL, float[] sendR, float[] dst, int frames, int rate, bool loop) =>
         Run(new SplitSend(sendL, sendR), dst, frames, rate, loop);
 
-    interface ISend
+    public interface ISend
     {
         /// <summary>The middle of both channels over <paramref name="count"/> frames from <paramref name="frame"/>, in <paramref name="scratch"/> or straight from the send.</summary>
         ReadOnlySpan<float> Mid(int frame, int count, Span<float> scratch);
@@ -57,7 +57,8 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
         }
     }
 
-    sealed class SplitSend(float[] l, float[] r) : ISend
+    /// <summary>Separate left and right sends; the same array as both for a ping-pong's middle channel.</summary>
+    public sealed class SplitSend(float[] l, float[] r) : ISend
     {
         [MethodImpl(MethodImplOptions.AggressiveOptimization)]
         public ReadOnlySpan<float> Mid(int frame, int count, Span<float> scratch)
@@ -77,62 +78,121 @@ internal readonly record struct Echo(float Seconds, float Feedback, float Damp =
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     static float MulAdd(float a, float b, float c) => Fma.IsSupported ? MathF.FusedMultiplyAdd(a, b, c) : a * b + c;
 
+    /// <summary>Frames the delay line holds at <paramref name="rate"/>.</summary>
+    public int DelayFrames(int rate) => Math.Max(1, (int)(Seconds * rate));
+
     /// <summary>
-    /// The delay runs a stretch at a time: within one turn of the line every sample it puts out was written a
-    /// turn before, so the outputs go into the mix eight at a time, the damping low-passes run eight samples
-    /// at a time too, and the feedback goes back into the line eight at a time. It only strings those steps
-    /// together, a few hundred times a loop, so the quick first compile serves.
+    /// Frames a loop's echo is run over its end before the pass that writes: enough turns of the line for the
+    /// feedback to die down (−60 dB).
     /// </summary>
+    public long WarmFrames(int rate)
+    {
+        var fb = Math.Clamp(Feedback, 0, 0.95f);
+        var turns = fb > 0 ? (int)MathF.Ceiling(MathF.Log(0.001f) / MathF.Log(fb)) + 1 : 1;
+        return (long)turns * DelayFrames(rate);
+    }
+
     void Run(ISend send, float[] dst, int frames, int rate, bool loop)
     {
         if (frames == 0) return;
-        var d = Math.Max(1, (int)(Seconds * rate));
-        var lineL = new float[d];
-        var lineR = new float[d];
-        var run = Math.Min(d, Stretch);
-        var lpOutL = new float[run];
-        var lpOutR = new float[run];
-        var inL = new float[run];
-        var inR = PingPong ? [] : new float[run];
-        var fb = Math.Clamp(Feedback, 0, 0.95f);
-        var damping = new Damping(1 - Math.Clamp(Damp, 0, 0.99f));
-        var w = 0;
-        float lpL = 0, lpR = 0;
-        var from = 0;
+        var line = new Line(this, rate);
         if (loop)
         {
-            // Enough turns of the line for the feedback to die down (−60 dB) before the pass that writes.
-            var turns = fb > 0 ? (int)MathF.Ceiling(MathF.Log(0.001f) / MathF.Log(fb)) + 1 : 1;
-            from = frames - (int)Math.Min(frames, (long)turns * d);
+            var from = frames - (int)Math.Min(frames, WarmFrames(rate));
+            line.Process(send, from, default, frames - from);
         }
-        for (var pass = loop ? 0 : 1; pass < 2; pass++)
+        line.Process(send, 0, dst, frames);
+    }
+
+    /// <summary>
+    /// The delay line and its damping, running: a whole loop's echo is one line over the loop, and a loop
+    /// played a block at a time keeps one line and feeds it each block in turn, which gives the very same
+    /// samples. <see cref="CopyFrom"/> takes over another line's state, so a run can start again from a kept one.
+    /// </summary>
+    public sealed class Line
+    {
+        readonly float[] _lineL, _lineR, _lpOutL, _lpOutR, _inL, _inR;
+        readonly float _fb;
+        readonly bool _pingPong;
+        readonly Damping _damping;
+        int _w;
+        float _lpL, _lpR;
+
+        public Line(Echo echo, int rate)
         {
-            var write = pass == 1;
-            var f = write ? 0 : from;
-            while (f < frames)
+            var d = echo.DelayFrames(rate);
+            _lineL = new float[d];
+            _lineR = new float[d];
+            var run = Math.Min(d, Stretch);
+            _lpOutL = new float[run];
+            _lpOutR = new float[run];
+            _inL = new float[run];
+            _inR = echo.PingPong ? [] : new float[run];
+            _fb = Math.Clamp(echo.Feedback, 0, 0.95f);
+            _pingPong = echo.PingPong;
+            _damping = new Damping(1 - Math.Clamp(echo.Damp, 0, 0.99f));
+        }
+
+        /// <summary>Floats the line keeps.</summary>
+        public int Size => _lineL.Length + _lineR.Length;
+
+        /// <summary>Copies the state of <paramref name="other"/> (a line of the same echo) into this one.</summary>
+        public void CopyFrom(Line other)
+        {
+            other._lineL.CopyTo(_lineL, 0);
+            other._lineR.CopyTo(_lineR, 0);
+            (_w, _lpL, _lpR) = (other._w, other._lpL, other._lpR);
+        }
+
+        /// <summary>Back to silence.</summary>
+        public void Clear()
+        {
+            Array.Clear(_lineL);
+            Array.Clear(_lineR);
+            (_w, _lpL, _lpR) = (0, 0, 0);
+        }
+
+        /// <summary>
+        /// Runs <paramref name="count"/> frames of <paramref name="send"/> from its frame <paramref name="at"/> through the
+        /// line, adding the echoes into <paramref name="dst"/> (interleaved, <paramref name="count"/> frames from its start)
+        /// unless it is empty (a warming run).
+        /// </summary>
+        /// <remarks>
+        /// The delay runs a stretch at a time: within one turn of the line every sample it puts out was written a
+        /// turn before, so the outputs go into the mix eight at a time, the damping low-passes run eight samples
+        /// at a time too, and the feedback goes back into the line eight at a time. It only strings those steps
+        /// together, a few hundred times a loop, so the quick first compile serves.
+        /// </remarks>
+        public void Process(ISend send, int at, Span<float> dst, int count)
+        {
+            var d = _lineL.Length;
+            var run = _lpOutL.Length;
+            var write = !dst.IsEmpty;
+            var f = 0;
+            while (f < count)
             {
-                var n = Math.Min(Math.Min(d - w, frames - f), run);
-                var outL = lineL.AsSpan(w, n);
-                var outR = lineR.AsSpan(w, n);
+                var n = Math.Min(Math.Min(d - _w, count - f), run);
+                var outL = _lineL.AsSpan(_w, n);
+                var outR = _lineR.AsSpan(_w, n);
                 // The send is read before the echoes land, as it may be the very buffer they land in.
                 ReadOnlySpan<float> mid = default;
-                if (PingPong) mid = send.Mid(f, n, inL);
-                else send.Read(f, n, inL.AsSpan(0, n), inR.AsSpan(0, n));
-                if (write) Stereo.AddInterleaved(dst.AsSpan(2 * f, 2 * n), outL, outR);
-                damping.Run(outL, outR, lpOutL.AsSpan(0, n), lpOutR.AsSpan(0, n), ref lpL, ref lpR);
-                if (PingPong)
+                if (_pingPong) mid = send.Mid(at + f, n, _inL);
+                else send.Read(at + f, n, _inL.AsSpan(0, n), _inR.AsSpan(0, n));
+                if (write) Stereo.AddInterleaved(dst.Slice(2 * f, 2 * n), outL, outR);
+                _damping.Run(outL, outR, _lpOutL.AsSpan(0, n), _lpOutR.AsSpan(0, n), ref _lpL, ref _lpR);
+                if (_pingPong)
                 {
-                    Feed(outL, mid, lpOutR.AsSpan(0, n), fb);
-                    Feed(outR, default, lpOutL.AsSpan(0, n), fb);
+                    Feed(outL, mid, _lpOutR.AsSpan(0, n), _fb);
+                    Feed(outR, default, _lpOutL.AsSpan(0, n), _fb);
                 }
                 else
                 {
-                    Feed(outL, inL.AsSpan(0, n), lpOutL.AsSpan(0, n), fb);
-                    Feed(outR, inR.AsSpan(0, n), lpOutR.AsSpan(0, n), fb);
+                    Feed(outL, _inL.AsSpan(0, n), _lpOutL.AsSpan(0, n), _fb);
+                    Feed(outR, _inR.AsSpan(0, n), _lpOutR.AsSpan(0, n), _fb);
                 }
                 f += n;
-                w += n;
-                if (w == d) w = 0;
+                _w += n;
+                if (_w == d) _w = 0;
             }
         }
     }

@@ -18,34 +18,47 @@ internal static class Levelling
     /// <summary>Corner of the DC blocker: far below anything meant to be heard.</summary>
     const float DcCornerHz = 8f;
 
+    /// <summary>The DC blocker's pole.</summary>
+    public static readonly float DcPole = 1 - 2 * MathF.PI * DcCornerHz / AudioClip.DefaultRate;
+
     /// <summary>
     /// A one-pole high pass that takes out the DC the pulse oscillators leave. A loop is filtered as if it had
     /// already gone round (the filter is warmed on its own end), so it stays seamless.
     /// </summary>
     public static void BlockDc(float[] stereo, bool loop)
     {
-        var frames = stereo.Length / 2;
-        var r = 1 - 2 * MathF.PI * DcCornerHz / AudioClip.DefaultRate;
+        var r = DcPole;
         for (var ch = 0; ch < 2; ch++)
         {
-            float x1 = 0, y1 = 0;
-            if (loop)
-            {
-                // A quarter second of warming is a dozen of the filter's time constants: its state is the steady one.
-                for (var i = Math.Max(0, frames - AudioClip.DefaultRate / 4); i < frames; i++)
-                {
-                    var x = stereo[2 * i + ch];
-                    y1 = x - x1 + r * y1;
-                    x1 = x;
-                }
-            }
-            for (var i = 0; i < frames; i++)
-            {
-                var x = stereo[2 * i + ch];
-                y1 = x - x1 + r * y1;
-                x1 = x;
-                stereo[2 * i + ch] = y1;
-            }
+            // A quarter second of warming is a dozen of the filter's time constants: its state is the steady one.
+            var (x1, y1) = loop ? WarmDc(stereo.AsSpan(2 * Math.Max(0, stereo.Length / 2 - AudioClip.DefaultRate / 4)), ch) : (0f, 0f);
+            BlockDc(stereo, r, ref x1, ref y1, ch);
+        }
+    }
+
+    /// <summary>The DC blocker's state after <paramref name="stereo"/>'s channel <paramref name="ch"/>, from rest, leaving the samples as they are.</summary>
+    public static (float x1, float y1) WarmDc(ReadOnlySpan<float> stereo, int ch)
+    {
+        var r = DcPole;
+        float x1 = 0, y1 = 0;
+        for (var i = ch; i + 1 - ch < stereo.Length; i += 2)
+        {
+            var x = stereo[i];
+            y1 = x - x1 + r * y1;
+            x1 = x;
+        }
+        return (x1, y1);
+    }
+
+    /// <summary>Runs channel <paramref name="ch"/> of <paramref name="stereo"/> through the DC blocker in place, its state carried in and out.</summary>
+    public static void BlockDc(Span<float> stereo, float r, ref float x1, ref float y1, int ch)
+    {
+        for (var i = ch; i + 1 - ch < stereo.Length; i += 2)
+        {
+            var x = stereo[i];
+            y1 = x - x1 + r * y1;
+            x1 = x;
+            stereo[i] = y1;
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using Huedrop.Engine;
 
 namespace Huedrop.Content.Audio;
 
@@ -12,8 +13,8 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
 {
     public const int Rate = Instrument.Rate;
 
-    /// <summary>Frames mixed at a time: small enough that a block of every bus stays in cache.</summary>
-    const int Block = 4096;
+    /// <summary>Frames mixed at a time: small enough that a block of every bus stays in cache; a played song's blocks are these.</summary>
+    public const int Block = StreamedAudio.BlockFrames;
 
     readonly List<Track> _tracks = [];
 
@@ -41,98 +42,132 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
 
     /// <summary>
     /// Renders each stem as interleaved stereo of exactly <see cref="Frames"/> frames. Scratch space (the
-    /// rendered notes, the echo send) comes from <paramref name="pool"/> and goes back to it.
+    /// rendered notes) comes from <paramref name="pool"/> and goes back to it.
     /// </summary>
-    public float[][] Render(BufferPool? pool = null)
+    public float[][] Render(BufferPool? pool = null) => Prepare(pool).RenderStems();
+
+    /// <summary>
+    /// Renders every distinct note once and places every event: what the song's stems are made of, to be
+    /// mixed a block at a time (<see cref="SongStem"/>). The notes are packed into one array of their own;
+    /// the scratch they were rendered in goes back to <paramref name="pool"/>.
+    /// </summary>
+    public Prepared Prepare(BufferPool? pool = null)
     {
         pool ??= new BufferPool();
-        var frames = Frames;
         var notes = new NoteStore(pool);
-        float[]? sendL = null, sendR = null;
         try
         {
-            var buses = Place(frames, notes);
-            var outs = new float[Stems][];
-            for (var stem = 0; stem < Stems; stem++)
-            {
-                var mine = new List<Bus>();
-                var echo = false;
-                foreach (var b in buses)
-                {
-                    if (b.Stem != stem) continue;
-                    mine.Add(b);
-                    echo |= b.EchoSend > 0;
-                }
-                if (echo)
-                {
-                    sendL ??= pool.Rent(frames);
-                    Array.Clear(sendL, 0, frames);
-                    if (!Echo.PingPong)
-                    {
-                        sendR ??= pool.Rent(frames);
-                        Array.Clear(sendR, 0, frames);
-                    }
-                }
-                var o = GC.AllocateUninitializedArray<float>(2 * frames);
-                Mix(mine, o, frames, echo ? sendL : null, echo ? sendR : null, Echo.PingPong);
-                if (echo) Echo.Apply(sendL!, sendR ?? sendL!, o, frames, Rate, true);
-                outs[stem] = o;
-            }
-            return outs;
+            var buses = Place(Frames, notes);
+            var packed = notes.Pack(buses);
+            return new Prepared(this, buses, packed);
         }
         finally
         {
             notes.Release();
-            if (sendL is not null) pool.Return(sendL);
-            if (sendR is not null) pool.Return(sendR);
+        }
+    }
+
+    /// <summary>A song's notes, rendered and placed on its buses.</summary>
+    internal sealed class Prepared(Song song, List<Bus> buses, (float[] Packed, int[] Starts, int[] Lengths) notes)
+    {
+        readonly int[] _starts = notes.Starts, _lengths = notes.Lengths;
+
+        public int Frames { get; } = song.Frames;
+        public Echo Echo { get; } = song.Echo;
+
+        /// <summary>Bytes of the rendered notes and of their placements.</summary>
+        public long Bytes => 4L * Notes.Length + 2L * (Pcm?.Length ?? 0) + 8L * _starts.Length + buses.Sum(b => b.Bytes);
+
+        /// <summary>What <see cref="Bytes"/> comes to once the notes are kept in 16 bits.</summary>
+        public long BytesIn16Bits => 2L * (Notes.Length + (Pcm?.Length ?? 0)) + 8L * _starts.Length + buses.Sum(b => b.Bytes);
+
+        /// <summary>One stem's buses, mixed a block at a time.</summary>
+        public SongStem Stem(int stem) => new(buses.Where(b => b.Stem == stem).ToList(), Frames, Echo, Block);
+
+        /// <summary>The rendered notes, float; empty once kept in 16 bits.</summary>
+        public float[] Notes { get; private set; } = notes.Packed;
+
+        /// <summary>The notes in 16 bits, each scaled to its own peak; null while they are float.</summary>
+        public short[]? Pcm { get; private set; }
+
+        /// <summary>
+        /// Keeps the notes in 16 bits, each scaled to its own peak: half the room, and its rounding lies some 100 dB
+        /// under the note itself.
+        /// </summary>
+        public void KeepIn16Bits()
+        {
+            if (Pcm is not null) return;
+            var pcm = GC.AllocateUninitializedArray<short>(Notes.Length);
+            var steps = new float[_starts.Length];
+            for (var k = 0; k < _starts.Length; k++)
+            {
+                var note = Notes.AsSpan(_starts[k], _lengths[k]);
+                var peak = Stereo.Peak(note);
+                if (!(peak > 0) || !float.IsFinite(peak)) peak = 1;
+                var toShort = 32767f / peak;
+                for (var i = 0; i < note.Length; i++) pcm[_starts[k] + i] = (short)Math.Clamp(MathF.Round(note[i] * toShort), -32767, 32767);
+                steps[k] = peak / 32767f;
+            }
+            foreach (var b in buses) b.To16(pcm, _starts, steps);
+            Pcm = pcm;
+            Notes = [];
+        }
+
+        /// <summary>Every stem whole, as interleaved stereo of exactly <see cref="Frames"/> frames.</summary>
+        public float[][] RenderStems()
+        {
+            var outs = new float[song.Stems][];
+            for (var stem = 0; stem < outs.Length; stem++)
+            {
+                var o = GC.AllocateUninitializedArray<float>(2 * Frames);
+                var cursor = new SongStem.Cursor(Stem(stem));
+                for (var b0 = 0; b0 < Frames; b0 += Block)
+                    cursor.Mix(b0 / Block, o.AsSpan(2 * b0, 2 * Math.Min(Block, Frames - b0)));
+                outs[stem] = o;
+            }
+            return outs;
         }
     }
 
     /// <summary>
-    /// Mixes the buses of one stem into <paramref name="o"/> a block at a time, and their echo sends into
-    /// <paramref name="sendL"/> (with a ping-pong echo, the middle of both channels) and <paramref name="sendR"/>.
+    /// Mixes the buses of one stem over frames <paramref name="b0"/> .. + <paramref name="n"/> into <paramref name="o"/>
+    /// (interleaved), and their echo sends into <paramref name="sendL"/> (with a ping-pong echo, the middle of both
+    /// channels) and <paramref name="sendR"/>, both block-long and cleared by the caller.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
-    static void Mix(List<Bus> buses, float[] o, int frames, float[]? sendL, float[]? sendR, bool pingPong)
+    internal static void MixBlock(List<Bus> buses, int frames, int b0, int n, Span<float> o, Span<float> sendL, Span<float> sendR, bool pingPong,
+        float[] window, float[] left, float[] right)
     {
-        var widest = 0;
-        foreach (var b in buses) widest = Math.Max(widest, Math.Abs(b.Haas));
-        var window = new float[Block + widest];
-        var left = new float[Block];
-        var right = new float[Block];
-        for (var b0 = 0; b0 < frames; b0 += Block)
+        var l = left.AsSpan(0, n);
+        var r = right.AsSpan(0, n);
+        l.Clear();
+        r.Clear();
+        var hasSend = !sendL.IsEmpty;
+        foreach (var bus in buses)
         {
-            var n = Math.Min(Block, frames - b0);
-            var l = left.AsSpan(0, n);
-            var r = right.AsSpan(0, n);
-            l.Clear();
-            r.Clear();
-            foreach (var bus in buses)
+            var echo = bus.EchoSend > 0 && hasSend;
+            var send = echo ? sendL[..n] : default;
+            var mid = bus.EchoSend * (pingPong ? 0.5f * (bus.Left + bus.Right) : bus.Left);
+            if (bus.Sparse)
             {
-                var echo = bus.EchoSend > 0 && sendL is not null;
-                var send = echo ? sendL.AsSpan(b0, n) : default;
-                var mid = bus.EchoSend * (pingPong ? 0.5f * (bus.Left + bus.Right) : bus.Left);
-                if (bus.Sparse)
-                {
-                    // Few notes at a time: each goes straight into the channels and the send.
-                    bus.Mix(b0, l, frames, bus.Left);
-                    bus.Mix(b0 - bus.Haas, r, frames, bus.Right);
-                    if (echo) bus.Mix(b0, send, frames, mid);
-                    if (echo && !pingPong) bus.Mix(b0, sendR.AsSpan(b0, n), frames, bus.EchoSend * bus.Right);
-                    continue;
-                }
-                // Many notes at once: summed once into a window that covers both channels (the right one
-                // lags by the Haas delay), then spread.
-                var lag = Math.Max(bus.Haas, 0);
-                var w = window.AsSpan(0, n + Math.Abs(bus.Haas));
-                w.Clear();
-                bus.Mix(b0 - lag, w, frames, 1);
-                var dry = w.Slice(lag, n);
-                Stereo.Spread(l, r, send, dry, w.Slice(Math.Max(-bus.Haas, 0), n), bus.Left, bus.Right, mid);
-                if (echo && !pingPong) Stereo.MulAdd(sendR.AsSpan(b0, n), dry, bus.EchoSend * bus.Right);
+                // Few notes at a time: each goes straight into the channels and the send.
+                bus.Mix(b0, l, frames, bus.Left);
+                bus.Mix(b0 - bus.Haas, r, frames, bus.Right);
+                if (echo) bus.Mix(b0, send, frames, mid);
+                if (echo && !pingPong) bus.Mix(b0, sendR[..n], frames, bus.EchoSend * bus.Right);
+                continue;
             }
-            Stereo.Interleave(l, r, o.AsSpan(2 * b0, 2 * n));
+            // Many notes at once: summed once into a window that covers both channels (the right one
+            // lags by the Haas delay), then spread.
+            var lag = Math.Max(bus.Haas, 0);
+            var w = window.AsSpan(0, n + Math.Abs(bus.Haas));
+            w.Clear();
+            bus.Mix(b0 - lag, w, frames, 1);
+            var dry = w.Slice(lag, n);
+            Stereo.Spread(l, r, send, dry, w.Slice(Math.Max(-bus.Haas, 0), n), bus.Left, bus.Right, mid);
+            if (echo && !pingPong) Stereo.MulAdd(sendR[..n], dry, bus.EchoSend * bus.Right);
         }
+        Stereo.Interleave(l, r, o[..(2 * n)]);
     }
 
     /// <summary>Renders every distinct note and lays each event on its bus, split where it wraps past the loop's end.</summary>
@@ -162,10 +197,11 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
     /// A run of one rendered note on a bus, inside the loop. A note kept at half rate (<see cref="Half"/> samples
     /// of it) is doubled as it is mixed; <see cref="Skip"/> is then how far into the note the run begins.
     /// </summary>
-    readonly record struct Segment(int Start, int Length, float[] Source, int Offset, float Gain, int Half, int Skip);
+    /// <remarks>A note kept in 16 bits has its samples in <see cref="Pcm"/> instead, its step folded into <see cref="Gain"/>.</remarks>
+    readonly record struct Segment(int Start, int Length, float[] Source, int Offset, float Gain, int Half, int Skip, short[]? Pcm = null);
 
     /// <summary>Tracks of one stem that share pan, Haas delay and echo send: their notes summed as one mono signal.</summary>
-    sealed class Bus(int stem, float pan, int haas, float echo)
+    internal sealed class Bus(int stem, float pan, int haas, float echo)
     {
         Segment[] _segments = new Segment[64];
         int _count, _longest;
@@ -176,6 +212,36 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
         public float EchoSend { get; } = echo;
         public float Left { get; } = Stereo.PanGains(pan).l;
         public float Right { get; } = Stereo.PanGains(pan).r;
+
+        /// <summary>Bytes the placements take.</summary>
+        public long Bytes => (long)_count * Unsafe.SizeOf<Segment>();
+
+        /// <summary>
+        /// Points every placement at the 16-bit copy of the notes, each note scaled to its own peak
+        /// (<paramref name="steps"/>: per note, by where it starts in the float notes).
+        /// </summary>
+        public void To16(short[] pcm, int[] starts, float[] steps)
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                var s = _segments[i];
+                // The note a run reads from: the last that starts at or before it (a run may begin inside one).
+                var k = Array.BinarySearch(starts, s.Offset);
+                if (k < 0) k = ~k - 1;
+                _segments[i] = s with { Source = [], Pcm = pcm, Gain = s.Gain * steps[k] };
+            }
+        }
+
+        /// <summary>Points every placement at <paramref name="packed"/>, where each note buffer begins at its base.</summary>
+        public void Repoint(Dictionary<float[], int> bases, float[] packed)
+        {
+            for (var i = 0; i < _count; i++)
+            {
+                var s = _segments[i];
+                _segments[i] = s with { Source = packed, Offset = s.Offset + bases[s.Source] };
+            }
+            Array.Resize(ref _segments, _count);
+        }
 
         public void Place(int start, float[] source, int offset, int length, bool half, float gain, int frames)
         {
@@ -262,7 +328,12 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
                 var from = Math.Max(a, s.Start);
                 var to = Math.Min(b, s.Start + s.Length);
                 if (to <= from) continue;
-                if (s.Half > 0) Stereo.MulAddDoubled(dst.Slice(from - a, to - from), s.Source.AsSpan(s.Offset, s.Half), s.Skip + from - s.Start, s.Gain * scale);
+                if (s.Pcm is { } pcm)
+                {
+                    if (s.Half > 0) Stereo.MulAddDoubled(dst.Slice(from - a, to - from), pcm.AsSpan(s.Offset, s.Half), s.Skip + from - s.Start, s.Gain * scale);
+                    else Stereo.MulAdd(dst.Slice(from - a, to - from), pcm.AsSpan(s.Offset + from - s.Start, to - from), s.Gain * scale);
+                }
+                else if (s.Half > 0) Stereo.MulAddDoubled(dst.Slice(from - a, to - from), s.Source.AsSpan(s.Offset, s.Half), s.Skip + from - s.Start, s.Gain * scale);
                 else Stereo.MulAdd(dst.Slice(from - a, to - from), s.Source.AsSpan(s.Offset + from - s.Start, to - from), s.Gain * scale);
             }
         }
@@ -309,6 +380,40 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
             _notes[key] = new Slot(_current, _used, length, half);
             _used += stored;
             return (_current, _used - stored, length, half);
+        }
+
+        /// <summary>
+        /// Copies every note into one array just large enough and points the placements of <paramref name="buses"/>
+        /// there; the scratch buffers stay with the store until <see cref="Release"/>.
+        /// </summary>
+        public (float[] Packed, int[] Starts, int[] Lengths) Pack(List<Bus> buses)
+        {
+            var used = new int[_buffers.Count];
+            foreach (var slot in _notes.Values)
+            {
+                var k = _buffers.IndexOf(slot.Source);
+                used[k] = Math.Max(used[k], slot.Offset + (slot.Half ? slot.Length / 2 : slot.Length));
+            }
+            var packed = GC.AllocateUninitializedArray<float>(used.Sum());
+            var bases = new Dictionary<float[], int>(ReferenceEqualityComparer.Instance);
+            var at = 0;
+            for (var k = 0; k < _buffers.Count; k++)
+            {
+                Array.Copy(_buffers[k], 0, packed, at, used[k]);
+                bases[_buffers[k]] = at;
+                at += used[k];
+            }
+            foreach (var b in buses) b.Repoint(bases, packed);
+            var starts = new int[_notes.Count];
+            var lengths = new int[_notes.Count];
+            var i = 0;
+            foreach (var slot in _notes.Values)
+            {
+                starts[i] = bases[slot.Source] + slot.Offset;
+                lengths[i++] = slot.Half ? slot.Length / 2 : slot.Length;
+            }
+            Array.Sort(starts, lengths);
+            return (packed, starts, lengths);
         }
 
         public void RenderAll()

@@ -21,6 +21,66 @@ internal static class Stereo
         for (; i < n; i++) dst[i] += src[i] * gain;
     }
 
+    /// <summary>dst += src × gain from 16-bit samples, several at a time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void MulAdd(Span<float> dst, ReadOnlySpan<short> src, float gain)
+    {
+        var n = Math.Min(dst.Length, src.Length);
+        var i = 0;
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var g = Vector256.Create(gain);
+            ref var s = ref MemoryMarshal.GetReference(src);
+            for (; i <= n - Vec.Width; i += Vec.Width)
+            {
+                var (lo, hi) = Vector128.Widen(Vector128.LoadUnsafe(ref s, (nuint)i));
+                var x = Vector256.ConvertToSingle(Vector256.Create(lo, hi));
+                Vec.Store(Vec.Fma(x, g, Vec.Load(dst, i)), dst, i);
+            }
+        }
+        for (; i < n; i++) dst[i] += src[i] * gain;
+    }
+
+    /// <summary>As <see cref="MulAddDoubled(Span{float}, ReadOnlySpan{float}, int, float)"/> from a note kept in 16 bits.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void MulAddDoubled(Span<float> dst, ReadOnlySpan<short> half, int first, float gain)
+    {
+        var h = half.Length;
+        var n = dst.Length;
+        var i = 0;
+        var k = first;
+        if ((k & 1) != 0 && n > 0)
+        {
+            dst[0] += Doubled(half, k) * gain;
+            i = 1;
+            k++;
+        }
+        if (Vector256.IsHardwareAccelerated)
+        {
+            var g = Vector256.Create(gain);
+            var mean = Vector128.Create(0.5f);
+            var order = Vector256.Create(0, 4, 1, 5, 2, 6, 3, 7);
+            ref var src = ref MemoryMarshal.GetReference(half);
+            // Eight samples of the note are read at a time, of which four (and the one after) are used.
+            for (; i + Vec.Width <= n && (k >> 1) + 9 <= h; i += Vec.Width, k += Vec.Width)
+            {
+                var m = (nuint)(k >> 1);
+                var a = Vector128.ConvertToSingle(Vector128.WidenLower(Vector128.LoadUnsafe(ref src, m)));
+                var b = Vector128.ConvertToSingle(Vector128.WidenLower(Vector128.LoadUnsafe(ref src, m + 1)));
+                var mid = mean * (a + b);
+                Vec.Store(Vec.Fma(Vector256.Shuffle(Vector256.Create(a, mid), order), g, Vec.Load(dst, i)), dst, i);
+            }
+        }
+        for (; i < n; i++, k++) dst[i] += Doubled(half, k) * gain;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    static float Doubled(ReadOnlySpan<short> half, int k)
+    {
+        var m = k >> 1;
+        return (k & 1) == 0 ? half[m] : 0.5f * (half[m] + (m + 1 < half.Length ? half[m + 1] : 0));
+    }
+
     /// <summary>l += gl·dryL, r += gr·dryR and, when there is one, send += gs·dryL: a bus spread over the channels in one pass.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Spread(Span<float> l, Span<float> r, Span<float> send, ReadOnlySpan<float> dryL, ReadOnlySpan<float> dryR, float gl, float gr, float gs)
