@@ -188,6 +188,7 @@ public static class SoundLibrary
                 return new AudioClip(name, stream);
             }
             var stereo = made.RenderStems()[0];
+            made.Release();
             Stereo.SaturateTo(stereo, drive: 1.25f, peak);
             Levelling.BlockDc(stereo, loop: true);
             var gain = Known(name) is [var g] ? g : Levelling.LoopGain(stereo, lufs);

@@ -93,6 +93,42 @@ public class ClipTests(SoundFixture sounds)
     }
 
     [Fact]
+    public void The_arena_plays_its_stems_in_step_across_their_groups_and_the_same_reads_give_the_same_samples()
+    {
+        var arena = sounds.Clip(ClipNames.MusicArena);
+        var stems = ClipNames.ArenaStems.Select(n => sounds.Clip(n).Samples).ToArray();
+        const int frames = 30_000;
+        float[] Play()
+        {
+            var (scene, source) = SoundFixture.Player();
+            scene.Mixer.LimitMaster = false;
+            scene.Mixer.SetDucking(AudioMixer.Music, AudioMixer.Sfx, 0);
+            source.Clip = arena;
+            source.Loop = true;
+            source.Play();
+            // 40 s in: the base in its second half, the player parts 8 s into their second round.
+            source.Time = 40;
+            var heard = new float[2 * frames];
+            for (int at = 0, n = 1_001; at < frames; at += n, n = n * 5 % 3_001 + 1)
+                scene.Mixer.Render(heard.AsSpan(2 * at, 2 * Math.Min(n, frames - at)));
+            return heard;
+        }
+        var first = Play();
+        Assert.Equal(first, Play());
+        var neutral = AudioMixer.DbToGain(MixNames.PlayerNeutralDb);
+        var from = 2L * 40 * AudioClip.DefaultRate;
+        var worst = 0f;
+        for (var i = 0; i < first.Length; i++)
+        {
+            var expected = stems[0][from + i];
+            for (var p = 1; p < stems.Length; p++) expected += neutral * stems[p][(from + i) % stems[p].Length];
+            worst = MathF.Max(worst, MathF.Abs(first[i] - expected));
+        }
+        Assert.True(SoundFixture.Rms(first) > 0.05f, "the arena is nearly silent at 40 s");
+        Assert.True(worst <= 1e-5f, $"the layers stray {worst} from their stems in step");
+    }
+
+    [Fact]
     public void The_player_parts_are_different_lines_not_copies()
     {
         // Over the first eight seconds, no two player parts move together.

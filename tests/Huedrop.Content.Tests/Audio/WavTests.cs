@@ -27,18 +27,44 @@ public class WavTests
         Assert.Equal(new short[] { 0, 32767, -32767, 16384, 32767, 0 }, samples);
     }
 
+    /// <summary>A clip made a block at a time: sample i of either channel is i / 2^20.</summary>
+    sealed class Ramp(int frames) : StreamedAudio(frames)
+    {
+        public override long SourceBytes => 0;
+
+        protected override Cursor CreateCursor() => new Turn(this);
+
+        sealed class Turn(Ramp r) : Cursor
+        {
+            public override void Seek(int block) => Next = block;
+
+            public override void RenderNext(Span<float> dst)
+            {
+                for (var f = 0; f < dst.Length / 2; f++) dst[2 * f] = dst[2 * f + 1] = (Next * BlockFrames + f) / 1048576f;
+                Next = Next + 1 == r.BlockCount ? 0 : Next + 1;
+            }
+        }
+    }
+
     [Fact]
-    public void Dumping_writes_one_file_per_clip_named_after_it()
+    public void Dumping_writes_one_file_per_clip_named_after_it_a_streamed_clip_whole()
     {
         var lib = new ContentLibrary();
+        const int streamed = 3 * StreamedAudio.BlockFrames + 5;
+        lib.Clips["music-s"] = new AudioClip("music-s", new Ramp(streamed));
         lib.Clips["music-a"] = new AudioClip("music-a", new float[2 * 100]);
         lib.Clips["odd/name"] = new AudioClip("odd/name", new float[2 * 10]);
         var dir = Path.Combine(Path.GetTempPath(), "huedrop-wav-" + Guid.NewGuid().ToString("N"));
         try
         {
             var paths = SoundLibrary.DumpWav(lib, dir);
-            Assert.Equal(["music-a.wav", "odd_name.wav"], paths.Select(Path.GetFileName));
+            Assert.Equal(["music-a.wav", "music-s.wav", "odd_name.wav"], paths.Select(Path.GetFileName));
             Assert.Equal(44 + 400, new FileInfo(paths[0]).Length);
+            var b = File.ReadAllBytes(paths[1]);
+            Assert.Equal(44 + 4 * streamed, b.Length);
+            // Every block in its place, the last one short.
+            foreach (var f in new[] { 0, StreamedAudio.BlockFrames, streamed - 1 })
+                Assert.Equal((short)MathF.Round(f / 1048576f * short.MaxValue), BinaryPrimitives.ReadInt16LittleEndian(b.AsSpan(44 + 4 * f + 2)));
         }
         finally
         {

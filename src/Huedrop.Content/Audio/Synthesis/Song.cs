@@ -48,69 +48,53 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
 
     /// <summary>
     /// Renders every distinct note once and places every event: what the song's stems are made of, to be
-    /// mixed a block at a time (<see cref="SongStem"/>). The notes are packed into one array of their own;
-    /// the scratch they were rendered in goes back to <paramref name="pool"/>.
+    /// mixed a block at a time (<see cref="SongStem"/>). The notes sit in scratch from <paramref name="pool"/>
+    /// until they are kept in 16 bits of their own or the song is done with (<see cref="Prepared.Release"/>).
     /// </summary>
     public Prepared Prepare(BufferPool? pool = null)
     {
-        pool ??= new BufferPool();
-        var notes = new NoteStore(pool);
-        try
-        {
-            var buses = Place(Frames, notes);
-            var packed = notes.Pack(buses);
-            return new Prepared(this, buses, packed);
-        }
-        finally
-        {
-            notes.Release();
-        }
+        var notes = new NoteStore(pool ?? new BufferPool());
+        return new Prepared(this, Place(Frames, notes), notes);
     }
 
     /// <summary>A song's notes, rendered and placed on its buses.</summary>
-    internal sealed class Prepared(Song song, List<Bus> buses, (float[] Packed, int[] Starts, int[] Lengths) notes)
+    internal sealed class Prepared(Song song, List<Bus> buses, NoteStore store)
     {
-        readonly int[] _starts = notes.Starts, _lengths = notes.Lengths;
+        int _notes;
 
         public int Frames { get; } = song.Frames;
         public Echo Echo { get; } = song.Echo;
 
         /// <summary>Bytes of the rendered notes and of their placements.</summary>
-        public long Bytes => 4L * Notes.Length + 2L * (Pcm?.Length ?? 0) + 8L * _starts.Length + buses.Sum(b => b.Bytes);
+        public long Bytes => Pcm is not null ? BytesIn16Bits : 4L * store.Samples + buses.Sum(b => b.Bytes);
 
         /// <summary>What <see cref="Bytes"/> comes to once the notes are kept in 16 bits.</summary>
-        public long BytesIn16Bits => 2L * (Notes.Length + (Pcm?.Length ?? 0)) + 8L * _starts.Length + buses.Sum(b => b.Bytes);
+        public long BytesIn16Bits => 2L * (Pcm?.Length ?? store.Samples) + 8L * (Pcm is null ? store.Count : _notes) + buses.Sum(b => b.Bytes);
 
         /// <summary>One stem's buses, mixed a block at a time.</summary>
         public SongStem Stem(int stem) => new(buses.Where(b => b.Stem == stem).ToList(), Frames, Echo, Block);
 
-        /// <summary>The rendered notes, float; empty once kept in 16 bits.</summary>
-        public float[] Notes { get; private set; } = notes.Packed;
-
-        /// <summary>The notes in 16 bits, each scaled to its own peak; null while they are float.</summary>
+        /// <summary>The notes in 16 bits, each scaled to its own peak; null while they are float scratch.</summary>
         public short[]? Pcm { get; private set; }
 
         /// <summary>
-        /// Keeps the notes in 16 bits, each scaled to its own peak: half the room, and its rounding lies some 100 dB
-        /// under the note itself.
+        /// Keeps the notes in 16 bits of their own, each scaled to its own peak (half the room of float, its
+        /// rounding some 100 dB under the note itself), and hands the scratch back.
         /// </summary>
         public void KeepIn16Bits()
         {
             if (Pcm is not null) return;
-            var pcm = GC.AllocateUninitializedArray<short>(Notes.Length);
-            var steps = new float[_starts.Length];
-            for (var k = 0; k < _starts.Length; k++)
-            {
-                var note = Notes.AsSpan(_starts[k], _lengths[k]);
-                var peak = Stereo.Peak(note);
-                if (!(peak > 0) || !float.IsFinite(peak)) peak = 1;
-                var toShort = 32767f / peak;
-                for (var i = 0; i < note.Length; i++) pcm[_starts[k] + i] = (short)Math.Clamp(MathF.Round(note[i] * toShort), -32767, 32767);
-                steps[k] = peak / 32767f;
-            }
-            foreach (var b in buses) b.To16(pcm, _starts, steps);
+            var (pcm, bases, starts, steps) = store.To16();
+            foreach (var b in buses) b.To16(pcm, bases, starts, steps);
             Pcm = pcm;
-            Notes = [];
+            _notes = starts.Length;
+            store.Release();
+        }
+
+        /// <summary>Hands the notes' scratch back (a song rendered whole needs them no more).</summary>
+        public void Release()
+        {
+            if (Pcm is null) store.Release();
         }
 
         /// <summary>Every stem whole, as interleaved stereo of exactly <see cref="Frames"/> frames.</summary>
@@ -217,28 +201,19 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
         public long Bytes => (long)_count * Unsafe.SizeOf<Segment>();
 
         /// <summary>
-        /// Points every placement at the 16-bit copy of the notes, each note scaled to its own peak
-        /// (<paramref name="steps"/>: per note, by where it starts in the float notes).
+        /// Points every placement at the 16-bit copy of the notes, where each scratch buffer begins at its base and
+        /// each note (by where it starts there) has its own step.
         /// </summary>
-        public void To16(short[] pcm, int[] starts, float[] steps)
+        public void To16(short[] pcm, Dictionary<float[], int> bases, int[] starts, float[] steps)
         {
             for (var i = 0; i < _count; i++)
             {
                 var s = _segments[i];
+                var at = bases[s.Source] + s.Offset;
                 // The note a run reads from: the last that starts at or before it (a run may begin inside one).
-                var k = Array.BinarySearch(starts, s.Offset);
+                var k = Array.BinarySearch(starts, at);
                 if (k < 0) k = ~k - 1;
-                _segments[i] = s with { Source = [], Pcm = pcm, Gain = s.Gain * steps[k] };
-            }
-        }
-
-        /// <summary>Points every placement at <paramref name="packed"/>, where each note buffer begins at its base.</summary>
-        public void Repoint(Dictionary<float[], int> bases, float[] packed)
-        {
-            for (var i = 0; i < _count; i++)
-            {
-                var s = _segments[i];
-                _segments[i] = s with { Source = packed, Offset = s.Offset + bases[s.Source] };
+                _segments[i] = s with { Source = [], Offset = at, Pcm = pcm, Gain = s.Gain * steps[k] };
             }
             Array.Resize(ref _segments, _count);
         }
@@ -343,7 +318,7 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
     /// Every distinct note of a song, packed into large pooled buffers. Notes are laid out as they are asked
     /// for and rendered afterwards, all of an instrument's at once.
     /// </summary>
-    sealed class NoteStore(BufferPool pool)
+    internal sealed class NoteStore(BufferPool pool)
     {
         const int Chunk = 1 << 20;
 
@@ -379,42 +354,55 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
             jobs.Add(instrument.Job(midi, hold, variant, _current, _used, half: half));
             _notes[key] = new Slot(_current, _used, length, half);
             _used += stored;
+            Samples += stored;
             return (_current, _used - stored, length, half);
         }
 
+        /// <summary>Samples the notes take (half-rate notes at half).</summary>
+        public long Samples { get; private set; }
+
+        /// <summary>Distinct notes.</summary>
+        public int Count => _notes.Count;
+
         /// <summary>
-        /// Copies every note into one array just large enough and points the placements of <paramref name="buses"/>
-        /// there; the scratch buffers stay with the store until <see cref="Release"/>.
+        /// Every note in 16 bits, each scaled to its own peak, in one array just large enough: that array, where
+        /// each scratch buffer's notes begin in it, and each note's start (in order) and step.
         /// </summary>
-        public (float[] Packed, int[] Starts, int[] Lengths) Pack(List<Bus> buses)
+        public (short[] Pcm, Dictionary<float[], int> Bases, int[] Starts, float[] Steps) To16()
         {
             var used = new int[_buffers.Count];
             foreach (var slot in _notes.Values)
             {
                 var k = _buffers.IndexOf(slot.Source);
-                used[k] = Math.Max(used[k], slot.Offset + (slot.Half ? slot.Length / 2 : slot.Length));
+                used[k] = Math.Max(used[k], slot.Offset + Stored(slot));
             }
-            var packed = GC.AllocateUninitializedArray<float>(used.Sum());
-            var bases = new Dictionary<float[], int>(ReferenceEqualityComparer.Instance);
+            var pcm = GC.AllocateUninitializedArray<short>(used.Sum());
+            var bases = new Dictionary<float[], int>();
             var at = 0;
             for (var k = 0; k < _buffers.Count; k++)
             {
-                Array.Copy(_buffers[k], 0, packed, at, used[k]);
                 bases[_buffers[k]] = at;
                 at += used[k];
             }
-            foreach (var b in buses) b.Repoint(bases, packed);
             var starts = new int[_notes.Count];
-            var lengths = new int[_notes.Count];
+            var steps = new float[_notes.Count];
             var i = 0;
             foreach (var slot in _notes.Values)
             {
-                starts[i] = bases[slot.Source] + slot.Offset;
-                lengths[i++] = slot.Half ? slot.Length / 2 : slot.Length;
+                var note = slot.Source.AsSpan(slot.Offset, Stored(slot));
+                var start = bases[slot.Source] + slot.Offset;
+                var peak = Stereo.Peak(note);
+                if (!(peak > 0) || !float.IsFinite(peak)) peak = 1;
+                var toShort = 32767f / peak;
+                for (var j = 0; j < note.Length; j++) pcm[start + j] = (short)Math.Clamp(MathF.Round(note[j] * toShort), -32767, 32767);
+                starts[i] = start;
+                steps[i++] = peak / 32767f;
             }
-            Array.Sort(starts, lengths);
-            return (packed, starts, lengths);
+            Array.Sort(starts, steps);
+            return (pcm, bases, starts, steps);
         }
+
+        static int Stored(Slot s) => s.Half ? s.Length / 2 : s.Length;
 
         public void RenderAll()
         {

@@ -40,8 +40,11 @@ internal sealed class SongStem
     public bool HasEcho { get; }
     public int BlockFrames { get; }
 
-    /// <summary>Blocks of the echo's warming: enough turns of its line for the feedback to die down.</summary>
-    public int EchoWarmBlocks => HasEcho ? (int)((Echo.WarmFrames(Song.Rate) + BlockFrames - 1) / BlockFrames) : 0;
+    /// <summary>
+    /// Blocks of the echo's warming after a seek: twice the turns a whole loop warms over, so that what the
+    /// line would have carried from further back is 120 dB down, not 60, and the seek lands on the loop's samples.
+    /// </summary>
+    public int EchoWarmBlocks => HasEcho ? (int)((2 * Echo.WarmFrames(Song.Rate) + BlockFrames - 1) / BlockFrames) : 0;
 
     /// <summary>Floats the echo's state at the loop's start takes.</summary>
     public long StateBytes => 4L * (_start?.Size ?? 0);

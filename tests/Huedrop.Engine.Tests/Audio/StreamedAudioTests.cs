@@ -1,0 +1,100 @@
+namespace Huedrop.Engine.Tests.Audio;
+
+/// <summary>A clip made a block at a time against the same samples kept whole.</summary>
+public class StreamedAudioTests
+{
+    const int Rate = AudioFixture.Rate;
+
+    /// <summary>A sound with a running state, as music has: each block continues the phase the last one left.</summary>
+    sealed class Chirp(int frames) : StreamedAudio(frames)
+    {
+        public int Made, Seeks;
+
+        public override long SourceBytes => 0;
+
+        public static float Sample(long i, int ch) => 0.4f * MathF.Sin(0.0005f * i * (1 + 0.0001f * i)) + (ch == 0 ? 0.1f : -0.1f) * MathF.Cos(0.05f * i);
+
+        protected override Cursor CreateCursor() => new Turn(this);
+
+        sealed class Turn(Chirp s) : Cursor
+        {
+            long _at;
+
+            public override void Seek(int block)
+            {
+                s.Seeks++;
+                Next = block;
+                _at = (long)block * BlockFrames;
+            }
+
+            public override void RenderNext(Span<float> dst)
+            {
+                s.Made++;
+                for (var f = 0; f < dst.Length / 2; f++, _at++)
+                {
+                    dst[2 * f] = Sample(_at, 0);
+                    dst[2 * f + 1] = Sample(_at, 1);
+                }
+                Next = Next + 1 == s.BlockCount ? 0 : Next + 1;
+                if (Next == 0) _at = 0;
+            }
+        }
+    }
+
+    static float[] Whole(int frames)
+    {
+        var s = new float[2 * frames];
+        for (var i = 0; i < frames; i++) (s[2 * i], s[2 * i + 1]) = (Chirp.Sample(i, 0), Chirp.Sample(i, 1));
+        return s;
+    }
+
+    [Theory]
+    [InlineData(1f, true, 0f)]        // straight copies, round the loop's turn
+    [InlineData(1f, false, 0f)]       // a one-shot that ends
+    [InlineData(0.73f, true, 0f)]     // resampled across block edges and the turn
+    [InlineData(1.5f, false, 0f)]     // resampled to its end
+    [InlineData(1f, true, 1.23457f)]  // started between two frames
+    public void A_streamed_clip_plays_the_very_samples_of_the_same_clip_kept_whole(float pitch, bool loop, float start)
+    {
+        // 1.1 s: under the length that would be kept in 16 bits, so the whole clip is the float samples themselves.
+        const int frames = 52_817;
+        var heard = new float[2][];
+        var clips = new[] { new AudioClip("streamed", new Chirp(frames)), new AudioClip("whole", Whole(frames)) };
+        for (var k = 0; k < 2; k++)
+        {
+            var f = new AudioFixture();
+            var s = f.Source(clips[k]);
+            (s.Pitch, s.Loop) = (pitch, loop);
+            s.Play();
+            s.Time = start;
+            // Odd reads: block edges fall anywhere inside them.
+            heard[k] = f.Render(2 * frames, block: 1_237);
+        }
+        Assert.True(AudioFixture.Rms(heard[1]) > 0.1f);
+        Assert.Equal(heard[1], heard[0]);
+    }
+
+    [Fact]
+    public void Each_block_is_made_once_a_turn_even_for_two_voices_in_different_places_and_reading_allocates_nothing()
+    {
+        var chirp = new Chirp(10 * StreamedAudio.BlockFrames + 123);
+        var clip = new AudioClip("streamed", chirp);
+        var f = new AudioFixture();
+        var a = f.Source(clip, name: "a");
+        var b = f.Source(clip, name: "b");
+        a.Loop = b.Loop = true;
+        a.Play();
+        b.Play();
+        b.Time = 0.5f;
+        a.Pitch = 1.01f;
+        f.Render(chirp.Frames, block: 801);
+        // Each voice went once round; neither made the other seek again.
+        Assert.InRange(chirp.Made, 2 * chirp.BlockCount, 2 * chirp.BlockCount + 4);
+        Assert.InRange(chirp.Seeks, 1, 2);
+
+        var buffer = new float[2 * 801];
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 200; i++) f.Mixer.Render(buffer);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+}
