@@ -7,7 +7,14 @@ namespace Huedrop.Content.Audio;
 /// </summary>
 internal static class LevelTable
 {
-    /// <summary>Per clip: a loop's gain; an arena stem's gain; an effect's gain, pre-limiter gain (0: not limited) and trim.</summary>
+    /// <summary>The key of a streamed loop's start in <see cref="Gains"/>.</summary>
+    public static string StartOf(string clip) => clip + ":start";
+
+    /// <summary>
+    /// Per clip: a loop's gain; an arena stem's gain; an effect's gain, pre-limiter gain (0: not limited) and trim.
+    /// Per loop played from its notes (<see cref="StartOf"/>): its peak out of the mix and the DC blocker's state at
+    /// frame 0, which spare start-up a pass over the whole loop.
+    /// </summary>
     public static IReadOnlyDictionary<string, float[]> Gains { get; } = new Dictionary<string, float[]>
     {
         ["arena-ceremony-step"] = [1.269631f, 1.0627664f, 0.9773964f],
@@ -23,9 +30,15 @@ internal static class LevelTable
         ["glass-arm"] = [2.739202f, 10.226006f, 0.96778786f],
         ["glass-explode"] = [1.4407082f, 1.9139116f, 0.8937765f],
         ["glass-fire"] = [2.3808167f, 3.0122116f, 0.9377803f],
-        ["music-arena"] = [0.38480005f, 0.5179592f, 0.15048166f, 0.3094979f, 0.6769138f],
+        ["music-arena"] = [0.38479948f, 0.51795924f, 0.15048166f, 0.30949792f, 0.6769139f],
+        ["music-arena-base:start"] = [3.7841609f, 0.0073112813f, 0.018060528f, 0.018928807f, 0.027806606f],
         ["music-arena-pause"] = [0.34830648f],
-        ["music-classic"] = [0.6596292f],
+        ["music-arena-player0:start"] = [0.5427762f, -0.059760705f, -0.015362141f, -0.02246852f, -0.001984011f],
+        ["music-arena-player1:start"] = [0.99452853f, -0.340585f, -0.32498267f, -0.19420695f, -0.17978707f],
+        ["music-arena-player2:start"] = [0.76350224f, -0.023561694f, -0.022702897f, -0.106008686f, -0.10580012f],
+        ["music-arena-player3:start"] = [0.705381f, 0.008643917f, 0.040078122f, -0.08447746f, -0.057476677f],
+        ["music-classic"] = [0.65963155f],
+        ["music-classic:start"] = [3.4537468f, 0.026273431f, 0.024971304f, 0.020010669f, 0.01890333f],
         ["music-menu"] = [0.5009514f],
         ["music-scores"] = [0.45445493f],
         ["player-join0"] = [1.4026377f, 1.3618953f, 0.9231754f],

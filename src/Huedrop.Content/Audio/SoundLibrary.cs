@@ -181,7 +181,8 @@ public static class SoundLibrary
             if (made.BytesIn16Bits < 4L * made.Frames)
             {
                 made.KeepIn16Bits();
-                var stream = new SongStream(made, 0, drive: 1.25f, peak);
+                var stream = new SongStream(made, 0, drive: 1.25f, peak, start: Known(LevelTable.StartOf(name)));
+                used[LevelTable.StartOf(name)] = stream.Start;
                 var streamGain = Known(name) is [var sg] ? sg : Levelling.LoopGain(stream.RenderAll(), lufs);
                 stream.Gain = streamGain;
                 used[name] = [streamGain];
@@ -253,8 +254,10 @@ public static class SoundLibrary
         parts.KeepIn16Bits();
         bass.KeepIn16Bits();
         var stems = new SongStream[ArenaMusic.Stems];
-        stems[0] = new SongStream(bass, 0, drive: 1.4f, peak: null);
-        for (var i = 1; i < stems.Length; i++) stems[i] = new SongStream(parts, i, drive: 0, peak: null, share: stems.Length - 1);
+        stems[0] = new SongStream(bass, 0, drive: 1.4f, peak: null, start: known(LevelTable.StartOf(ClipNames.ArenaStems[0])));
+        for (var i = 1; i < stems.Length; i++)
+            stems[i] = new SongStream(parts, i, drive: 0, peak: null, share: stems.Length - 1, start: known(LevelTable.StartOf(ClipNames.ArenaStems[i])));
+        for (var i = 0; i < stems.Length; i++) used[LevelTable.StartOf(ClipNames.ArenaStems[i])] = stems[i].Start;
         var gains = known(ClipNames.MusicArena) is { Length: ArenaMusic.Stems } g ? g : ArenaGains([.. stems.Select(s => s.RenderAll())]);
         for (var i = 0; i < stems.Length; i++) stems[i].Gain = gains[i];
         used[ClipNames.MusicArena] = gains;

@@ -25,42 +25,62 @@ internal sealed class SongStream : StreamedAudio
     /// <param name="drive">The saturation's drive at the loop's peak; 0 for none.</param>
     /// <param name="peak">The peak the saturation brings the loop to; null to leave it at the rounded-off drive.</param>
     /// <param name="share">How many streams share <paramref name="made"/>'s notes, for <see cref="SourceBytes"/>.</param>
-    public SongStream(Song.Prepared made, int stem, float drive, float? peak, int share = 1) : base(made.Frames)
+    /// <param name="start">What the pass over the loop finds (<see cref="Start"/>), when known already: the pass is skipped.</param>
+    public SongStream(Song.Prepared made, int stem, float drive, float? peak, int share = 1, float[]? start = null) : base(made.Frames)
     {
         Made = made;
         _stem = made.Stem(stem);
-        // One pass over the loop as it comes out of the mix: its peak, and its last quarter second.
-        var raw = new SongStem.Cursor(_stem);
-        var block = new float[2 * BlockFrames];
-        var tailFrom = Math.Max(0, Frames - DcWarm);
-        var tail = new float[2 * (Frames - tailFrom)];
         var top = 0f;
-        for (var b = 0; b < BlockCount; b++)
+        if (start is [var knownTop, var x1L, var y1L, var x1R, var y1R])
         {
-            var n = BlockLength(b);
-            var o = block.AsSpan(0, 2 * n);
-            raw.Mix(b, o);
-            top = MathF.Max(top, Stereo.Peak(o));
-            var b0 = b * BlockFrames;
-            if (b0 + n > tailFrom)
+            top = knownTop;
+            (_x1L, _y1L, _x1R, _y1R) = (x1L, y1L, x1R, y1R);
+            (_k, _post) = Saturation(drive, peak, top);
+        }
+        else
+        {
+            // One pass over the loop as it comes out of the mix: its peak, and its last quarter second.
+            var raw = new SongStem.Cursor(_stem);
+            var block = new float[2 * BlockFrames];
+            var tailFrom = Math.Max(0, Frames - DcWarm);
+            var tail = new float[2 * (Frames - tailFrom)];
+            for (var b = 0; b < BlockCount; b++)
             {
-                var skip = Math.Max(0, tailFrom - b0);
-                o[(2 * skip)..].CopyTo(tail.AsSpan(2 * (b0 + skip - tailFrom)));
+                var n = BlockLength(b);
+                var o = block.AsSpan(0, 2 * n);
+                raw.Mix(b, o);
+                top = MathF.Max(top, Stereo.Peak(o));
+                var b0 = b * BlockFrames;
+                if (b0 + n > tailFrom)
+                {
+                    var skip = Math.Max(0, tailFrom - b0);
+                    o[(2 * skip)..].CopyTo(tail.AsSpan(2 * (b0 + skip - tailFrom)));
+                }
             }
+            (_k, _post) = Saturation(drive, peak, top);
+            if (_k > 0) Stereo.TanhScaled(tail, _k, _post);
+            // The DC blocker's state at frame 0, warmed on the loop's end as Levelling.BlockDc warms it.
+            (_x1L, _y1L) = Levelling.WarmDc(tail, 0);
+            (_x1R, _y1R) = Levelling.WarmDc(tail, 1);
         }
-        if (drive > 0 && top > 0)
-        {
-            // As Stereo.Saturate and Stereo.SaturateTo round a whole loop off.
-            _k = drive / top;
-            var rounded = Osc.Tanh(top * _k);
-            _post = peak is { } p ? (rounded > 0 ? p / rounded : 1) : 1;
-            Stereo.TanhScaled(tail, _k, _post);
-        }
-        // The DC blocker's state at frame 0, warmed on the loop's end as Levelling.BlockDc warms it.
-        (_x1L, _y1L) = Levelling.WarmDc(tail, 0);
-        (_x1R, _y1R) = Levelling.WarmDc(tail, 1);
+        Start = [top, _x1L, _y1L, _x1R, _y1R];
         _sourceBytes = made.Bytes / Math.Max(1, share) + _stem.StateBytes + 4L * KeptBlocks * 2 * BlockFrames;
     }
+
+    /// <summary>As Stereo.Saturate and Stereo.SaturateTo round a whole loop off: its k and the gain after.</summary>
+    static (float k, float post) Saturation(float drive, float? peak, float top)
+    {
+        if (!(drive > 0) || !(top > 0)) return (0, 1);
+        var k = drive / top;
+        var rounded = Osc.Tanh(top * k);
+        return (k, peak is { } p ? (rounded > 0 ? p / rounded : 1) : 1);
+    }
+
+    /// <summary>
+    /// What the pass over the loop found: the peak out of the mix, and the DC blocker's state at frame 0 (left's
+    /// last input and output, then right's). The same every build, so it can be kept beside the loop's gain.
+    /// </summary>
+    public float[] Start { get; }
 
     /// <summary>The song this stream is made from.</summary>
     public Song.Prepared Made { get; }

@@ -50,6 +50,9 @@ public class SongStreamTests
         var whole = Whole(Fixture(pingPong), stem, 0.7f);
         var stream = new SongStream(Fixture(pingPong).Prepare(), stem, drive: 1.25f, peak: 0.8f) { Gain = 0.7f };
         Assert.Equal(whole, stream.RenderAll());
+        // What the pass over the loop found, kept, spares the pass and gives the same samples.
+        var kept = new SongStream(Fixture(pingPong).Prepare(), stem, drive: 1.25f, peak: 0.8f, start: stream.Start) { Gain = 0.7f };
+        Assert.Equal(whole, kept.RenderAll());
 
         // Played, in reads of odd sizes: from the start, from near the end round the turn (a seek far in warms
         // the echo and the DC blocker from silence), and from the middle; each a time that lands on a frame.
