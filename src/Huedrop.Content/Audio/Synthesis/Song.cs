@@ -60,16 +60,20 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
     /// <summary>A song's notes, rendered and placed on its buses.</summary>
     internal sealed class Prepared(Song song, List<Bus> buses, NoteStore store)
     {
+        // Let go once the notes are kept or done with: the store holds the build's whole pool of scratch.
+        NoteStore? _store = store;
+        readonly long _floatSamples = store.Samples;
+        readonly int _count = store.Count;
         int _notes;
 
         public int Frames { get; } = song.Frames;
         public Echo Echo { get; } = song.Echo;
 
         /// <summary>Bytes of the rendered notes and of their placements.</summary>
-        public long Bytes => Pcm is not null ? BytesIn16Bits : 4L * store.Samples + buses.Sum(b => b.Bytes);
+        public long Bytes => Pcm is not null ? BytesIn16Bits : 4L * _floatSamples + buses.Sum(b => b.Bytes);
 
         /// <summary>What <see cref="Bytes"/> comes to once the notes are kept in 16 bits.</summary>
-        public long BytesIn16Bits => 2L * (Pcm?.Length ?? store.Samples) + 8L * (Pcm is null ? store.Count : _notes) + buses.Sum(b => b.Bytes);
+        public long BytesIn16Bits => 2L * (Pcm?.Length ?? _floatSamples) + 8L * (Pcm is null ? _count : _notes) + buses.Sum(b => b.Bytes);
 
         /// <summary>One stem's buses, mixed a block at a time.</summary>
         public SongStem Stem(int stem) => new(buses.Where(b => b.Stem == stem).ToList(), Frames, Echo, Block);
@@ -83,18 +87,19 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
         /// </summary>
         public void KeepIn16Bits()
         {
-            if (Pcm is not null) return;
-            var (pcm, bases, starts, steps) = store.To16();
+            if (Pcm is not null || _store is null) return;
+            var (pcm, bases, starts, steps) = _store.To16();
             foreach (var b in buses) b.To16(pcm, bases, starts, steps);
             Pcm = pcm;
             _notes = starts.Length;
-            store.Release();
+            Release();
         }
 
         /// <summary>Hands the notes' scratch back (a song rendered whole needs them no more).</summary>
         public void Release()
         {
-            if (Pcm is null) store.Release();
+            _store?.Release();
+            _store = null;
         }
 
         /// <summary>Every stem whole, as interleaved stereo of exactly <see cref="Frames"/> frames.</summary>
