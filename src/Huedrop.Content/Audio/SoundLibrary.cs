@@ -259,7 +259,12 @@ public static class SoundLibrary
             stems[i] = new SongStream(parts, i, drive: 0, peak: null, share: stems.Length - 1, start: known(LevelTable.StartOf(ClipNames.ArenaStems[i])));
         for (var i = 0; i < stems.Length; i++) used[LevelTable.StartOf(ClipNames.ArenaStems[i])] = stems[i].Start;
         var gains = known(ClipNames.MusicArena) is { Length: ArenaMusic.Stems } g ? g : ArenaGains([.. stems.Select(s => s.RenderAll())]);
-        for (var i = 0; i < stems.Length; i++) stems[i].Gain = gains[i];
+        for (var i = 0; i < stems.Length; i++)
+        {
+            stems[i].Gain = gains[i];
+            // The stems play in step: each makes its next block at its own point, so no frame makes all five.
+            stems[i].ReadAhead = (i + 0.5f) / stems.Length;
+        }
         used[ClipNames.MusicArena] = gains;
         var clips = new List<AudioClip>();
         for (var i = 0; i < stems.Length; i++) clips.Add(new AudioClip(ClipNames.ArenaStems[i], stems[i]));

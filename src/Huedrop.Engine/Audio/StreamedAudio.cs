@@ -52,6 +52,13 @@ public abstract class StreamedAudio
     /// <summary>Frames block <paramref name="block"/> holds.</summary>
     public int BlockLength(int block) => Math.Min(BlockFrames, Frames - block * BlockFrames);
 
+    /// <summary>
+    /// How far into a block (0..1) a straight read has to be for the next block to be made there and then, ahead
+    /// of need; negative: only when needed. Streams that play together (stems) given different points make their
+    /// blocks in different frames instead of all in one. The samples are the same either way.
+    /// </summary>
+    public float ReadAhead { get; set; } = -1;
+
     /// <summary>Bytes the stream keeps to make its samples from (notes, placements, states at the loop's start).</summary>
     public abstract long SourceBytes { get; }
 
@@ -128,6 +135,7 @@ public abstract class StreamedAudio
         if (step == 1.0 && pos == Math.Floor(pos))
         {
             Gather((long)pos, n, frames, have, loop, dst);
+            if (ReadAhead >= 0 && n > 0) MakeAhead((long)pos + n - 1, frames, have, loop);
             return;
         }
         // The frames the cubic needs, one before the first and two past the last, gathered into a window.
@@ -151,6 +159,19 @@ public abstract class StreamedAudio
             dst[2 * f] = Resampler.Cubic(w[k - 2], w[k], w[k + 2], w[k + 4], t);
             dst[2 * f + 1] = Resampler.Cubic(w[k - 1], w[k + 1], w[k + 3], w[k + 5], t);
         }
+    }
+
+    void MakeAhead(long last, int frames, int have, bool loop)
+    {
+        if (loop && frames > 0) last %= frames;
+        if (last < 0 || last >= have) return;
+        var block = (int)(last / BlockFrames);
+        if (last - (long)block * BlockFrames < ReadAhead * BlockLength(block)) return;
+        var next = block + 1 < BlockCount ? block + 1 : loop ? 0 : -1;
+        if (next < 0 || (long)next * BlockFrames >= have) return;
+        for (var i = 0; i < Slots; i++)
+            if (_blockIndex[i] == next) return;
+        Block(next);
     }
 
     /// <summary><paramref name="n"/> frames from frame <paramref name="from"/> (which may be before 0) into <paramref name="dst"/>.</summary>

@@ -49,17 +49,19 @@ public class StreamedAudioTests
     }
 
     [Theory]
-    [InlineData(1f, true, 0f)]        // straight copies, round the loop's turn
-    [InlineData(1f, false, 0f)]       // a one-shot that ends
-    [InlineData(0.73f, true, 0f)]     // resampled across block edges and the turn
-    [InlineData(1.5f, false, 0f)]     // resampled to its end
-    [InlineData(1f, true, 1.23457f)]  // started between two frames
-    public void A_streamed_clip_plays_the_very_samples_of_the_same_clip_kept_whole(float pitch, bool loop, float start)
+    [InlineData(1f, true, 0f, -1f)]        // straight copies, round the loop's turn
+    [InlineData(1f, true, 0f, 0.3f)]       // the same, each next block made ahead
+    [InlineData(1f, false, 0f, 0.9f)]      // a one-shot that ends
+    [InlineData(0.73f, true, 0f, -1f)]     // resampled across block edges and the turn
+    [InlineData(1.5f, false, 0f, -1f)]     // resampled to its end
+    [InlineData(1f, true, 1.23457f, -1f)]  // started between two frames
+    public void A_streamed_clip_plays_the_very_samples_of_the_same_clip_kept_whole(float pitch, bool loop, float start, float readAhead)
     {
         // 1.1 s: under the length that would be kept in 16 bits, so the whole clip is the float samples themselves.
         const int frames = 52_817;
         var heard = new float[2][];
-        var clips = new[] { new AudioClip("streamed", new Chirp(frames)), new AudioClip("whole", Whole(frames)) };
+        var chirp = new Chirp(frames) { ReadAhead = readAhead };
+        var clips = new[] { new AudioClip("streamed", chirp), new AudioClip("whole", Whole(frames)) };
         for (var k = 0; k < 2; k++)
         {
             var f = new AudioFixture();
@@ -72,6 +74,31 @@ public class StreamedAudioTests
         }
         Assert.True(AudioFixture.Rms(heard[1]) > 0.1f);
         Assert.Equal(heard[1], heard[0]);
+        // Made ahead or when needed, no block is made twice in a turn (a one-shot's blocks once in all).
+        Assert.InRange(chirp.Made, chirp.BlockCount, loop ? 2 * chirp.BlockCount + 2 : chirp.BlockCount);
+    }
+
+    [Fact]
+    public void Streams_playing_together_with_different_read_ahead_points_make_their_blocks_in_different_frames()
+    {
+        var f = new AudioFixture();
+        var streams = new[] { new Chirp(8 * StreamedAudio.BlockFrames) { ReadAhead = 0.25f }, new Chirp(8 * StreamedAudio.BlockFrames) { ReadAhead = 0.75f } };
+        foreach (var s in streams)
+        {
+            var source = f.Source(new AudioClip("stem", s));
+            source.Loop = true;
+            source.Play();
+        }
+        var buffer = new float[2 * 800];
+        var together = 0;
+        for (var frame = 0; frame < 200; frame++)
+        {
+            var before = streams.Select(s => s.Made).ToArray();
+            f.Mixer.Render(buffer);
+            if (streams[0].Made > before[0] && streams[1].Made > before[1]) together++;
+        }
+        // Only the first frame, which needs the first block of each.
+        Assert.Equal(1, together);
     }
 
     [Fact]
