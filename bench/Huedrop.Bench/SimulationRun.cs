@@ -30,11 +30,19 @@ static class SimulationRun
     {
         // The first match compiles the code; of the next two, the faster counts (a collection or a busy
         // neighbour can land on one).
+        // HUEDROP_BENCH_MATCHES times more of them, for a profiler to sample.
         PlayMatch();
-        var a = PlayMatch();
-        var b = PlayMatch();
-        if (Environment.GetEnvironmentVariable("HUEDROP_BENCH_VERBOSE") is not null) Console.WriteLine($"matches: {a.Speed:0}× and {b.Speed:0}×");
-        return a.Speed >= b.Speed ? a : b;
+        var timed = int.TryParse(Environment.GetEnvironmentVariable("HUEDROP_BENCH_MATCHES"), out var m) ? Math.Max(1, m) : 2;
+        var speeds = new List<double>();
+        var best = (Speed: 0.0, GameSeconds: 0.0);
+        for (var i = 0; i < timed; i++)
+        {
+            var r = PlayMatch();
+            speeds.Add(r.Speed);
+            if (r.Speed > best.Speed) best = r;
+        }
+        if (Environment.GetEnvironmentVariable("HUEDROP_BENCH_VERBOSE") is not null) Console.WriteLine($"matches: {string.Join(", ", speeds.Select(x => $"{x:0}×"))}");
+        return best;
     }
 
     static (double Speed, double GameSeconds) PlayMatch()
@@ -44,13 +52,61 @@ static class SimulationRun
         for (var i = 0; i < 600 && !driver.Playing; i++) scene.Step(Dt);
         if (!driver.Playing) throw new InvalidOperationException("the arena match never started");
         var start = scene.Clock.UnscaledTime;
+        var digest = Environment.GetEnvironmentVariable("HUEDROP_BENCH_DIGEST") is not null ? new Digest() : null;
         var sw = Stopwatch.StartNew();
         // Ten game minutes at most: a match is three levels and their ceremonies.
-        for (var i = 0; i < 36_000 && !driver.Over; i++) scene.Step(Dt);
+        var steps = 0;
+        for (; steps < 36_000 && !driver.Over; steps++)
+        {
+            scene.Step(Dt);
+            digest?.Add(scene);
+        }
         var wall = sw.Elapsed.TotalSeconds;
         if (!driver.Over) throw new InvalidOperationException("the arena match never ended");
         var game = scene.Clock.UnscaledTime - start;
+        if (digest is not null) Console.WriteLine($"digest {digest.Value:x16} over {steps} steps; scores {string.Join(" ", GameControl.FindIn(scene)!._ScoreCounterArena)}");
         return (game / wall, game);
+    }
+
+    /// <summary>
+    /// A fingerprint of a run for comparing two builds: every object's on switch, world position and
+    /// rotation (their bits) after every step, in scene order. Slow; only when asked for.
+    /// </summary>
+    sealed class Digest
+    {
+        public ulong Value { get; private set; } = 14695981039346656037;
+        readonly List<SceneObject> _objects = [];
+        GameControl? _ctl;
+
+        public void Add(Scene scene)
+        {
+            _objects.Clear();
+            foreach (var r in scene.Roots) Collect(r);
+            Mix((uint)_objects.Count);
+            foreach (var o in _objects)
+            {
+                var p = o.Position;
+                Mix(o.ActiveSelf ? 1u : 0u);
+                Mix(BitConverter.SingleToUInt32Bits(p.X));
+                Mix(BitConverter.SingleToUInt32Bits(p.Y));
+                Mix(BitConverter.SingleToUInt32Bits(o.Rotation));
+            }
+            if ((_ctl ??= GameControl.FindIn(scene)) is { } ctl)
+                foreach (var score in ctl._ScoreCounterArena) Mix((uint)score);
+        }
+
+        void Collect(SceneObject o)
+        {
+            _objects.Add(o);
+            foreach (var c in o.Children) Collect(c);
+        }
+
+        void Mix(uint word)
+        {
+            var v = Value;
+            for (var i = 0; i < 4; i++, word >>= 8) v = (v ^ (word & 0xff)) * 1099511628211;
+            Value = v;
+        }
     }
 
     /// <summary>Types allocated on this thread over <paramref name="frames"/> frames of a busy screen, sampled by the runtime (about one sample per 100 KB).</summary>
