@@ -72,13 +72,24 @@ public sealed class PhysicsWorld
         /// <summary>The body of a collider without a rigid body, made when first needed.</summary>
         public Body? Lone;
         public FixturePose Built;
+        /// <summary>Waiting in the dirty list for the next sync.</summary>
+        public bool Dirty;
+        /// <summary>The collider's rigid body as of <see cref="RigidEpoch"/> (see <see cref="PhysicsWorld.RigidOf"/>).</summary>
+        public RigidBody? Rigid;
+        public int RigidEpoch = -1;
     }
 
     /// <summary>A rigid body, or the static body carrying one collider that has none.</summary>
-    internal sealed class Body(RigidBody? rigid, SceneObject owner)
+    internal sealed class Body(RigidBody? rigid, SceneObject owner, int order)
     {
         public readonly RigidBody? Rigid = rigid;
         public readonly SceneObject Owner = owner;
+        /// <summary>Place in the world's body list, which is in the order bodies were added.</summary>
+        public readonly int Order = order;
+        /// <summary>Waiting in the dirty list for the next sync.</summary>
+        public bool Dirty;
+        /// <summary>Taken out of the world for good (its rigid body or lone collider was destroyed).</summary>
+        public bool Gone;
         public ABody? Native;
         public readonly List<Shape> Shapes = [];
         public Vector2 SyncedPosition;
@@ -100,9 +111,22 @@ public sealed class PhysicsWorld
     readonly List<Shape> _shapes = [];
     readonly List<Body> _bodies = [];
     int _nextId;
-    // Something a sync reads may have changed since the last one (a transform, a collider or body, an
-    // object switched or added). Line casts sync only then; the step always does.
-    bool _stale = true;
+    int _nextBodyOrder;
+    // What a sync must look at: the shapes and bodies whose inputs (a transform, a collider or body
+    // setting, a switch) changed since the last one. A sync handles them in the order of the full lists,
+    // so it does exactly what a pass over everything would; a rare change that may touch anything (a
+    // rigid body added above existing colliders) asks for such a pass instead. Line casts sync only when
+    // something is waiting; the step always does.
+    readonly List<Shape> _dirtyShapes = [];
+    readonly List<Body> _dirtyBodies = [];
+    bool _syncAll = true;
+    // Bumped when a collider's rigid body may have changed (an object moved to another parent, a rigid
+    // body added or destroyed); the cached body of each shape is looked up again after that.
+    int _rigidEpoch;
+    // The body whose pose the step is writing back to its object: that move is the body's own.
+    Body? _writingBack;
+    static readonly Comparison<Shape> ShapeOrder = static (x, y) => x.Id.CompareTo(y.Id);
+    static readonly Comparison<Body> BodyOrder = static (x, y) => x.Order.CompareTo(y.Order);
 
     // Pairs as of the last step, sorted by key.
     List<Pair> _overlaps = [];
@@ -163,57 +187,119 @@ public sealed class PhysicsWorld
     /// <summary>Brings the Aether world up to date with the scene: shapes, bodies, their settings and poses.</summary>
     void Sync()
     {
-        for (var i = 0; i < _shapes.Count; i++)
+        if (_syncAll)
         {
-            var s = _shapes[i];
-            if (!s.Live) continue;
-            if (!Wanted(s)) { Leave(s, silently: !s.Collider.Owner.ActiveInHierarchy); continue; }
-            var rb = s.Collider.AttachedBody;
-            var host = rb is null ? s.Lone ??= AddBody(null, s.Collider.Owner) : BodyOf(rb);
-            EnsureNative(host);
-            var pose = PoseOf(s, host);
-            if (s.Host != host || s.Built != pose)
-            {
-                // A shape that only moved, turned or resized on its body (a turning arm, a pulsing glass) is
-                // changed in place: a new fixture every step costs allocations and drops its contacts.
-                if (s.Host == host && s.Fixture is { } built && Reshape(built.Shape, s.Built, pose))
-                {
-                    s.Built = pose;
-                    host.MassDirty = true;
-                    host.Reshaped = true;
-                }
-                else Rebuild(s, host, pose);
-            }
-            else if (s.Fixture is { } f)
-            {
-                if (f.Friction != s.Collider.Friction) f.Friction = s.Collider.Friction;
-                if (f.Restitution != s.Collider.Bounciness) f.Restitution = s.Collider.Bounciness;
-            }
+            _syncAll = false;
+            foreach (var s in _dirtyShapes) s.Dirty = false;
+            foreach (var b in _dirtyBodies) b.Dirty = false;
+            _dirtyShapes.Clear();
+            _dirtyBodies.Clear();
+            for (var i = 0; i < _shapes.Count; i++) SyncShape(_shapes[i]);
+            // What the shapes marked is in the pass below.
+            foreach (var b in _dirtyBodies) b.Dirty = false;
+            _dirtyBodies.Clear();
+            for (var i = 0; i < _bodies.Count; i++) SyncBody(_bodies[i]);
+            return;
         }
-
-        foreach (var b in _bodies)
+        if (_dirtyShapes.Count > 0)
         {
-            if (b.Rigid is { } rb)
+            _dirtyShapes.Sort(ShapeOrder);
+            // A shape's sync marks only bodies, never another shape, so the list holds still.
+            for (var i = 0; i < _dirtyShapes.Count; i++)
             {
-                if (!rb.IsActiveAndEnabled) { if (b.Native is not null) RemoveNative(b); continue; }
-                EnsureNative(b);
+                var s = _dirtyShapes[i];
+                s.Dirty = false;
+                if (s.Collider.Handle == s) SyncShape(s);
             }
-            if (b.Native is not { } n) continue;
-            if (b.Rigid is { } r) SyncSettings(b, r, n);
-            SyncPose(b, n);
-            if (b.Reshaped)
-            {
-                // Setting the transform it already has refreshes the fixtures' bounds and finds new pairs now,
-                // as a new fixture would have.
-                b.Reshaped = false;
-                n.SetTransform(n.Position, n.Rotation);
-            }
+            _dirtyShapes.Clear();
         }
-        _stale = false;
+        if (_dirtyBodies.Count > 0)
+        {
+            _dirtyBodies.Sort(BodyOrder);
+            for (var i = 0; i < _dirtyBodies.Count; i++)
+            {
+                var b = _dirtyBodies[i];
+                b.Dirty = false;
+                if (!b.Gone) SyncBody(b);
+            }
+            _dirtyBodies.Clear();
+        }
     }
 
-    /// <summary>Marks the world as behind the scene: the next line cast syncs first.</summary>
-    internal void Touch() => _stale = true;
+    void SyncShape(Shape s)
+    {
+        if (!s.Live) return;
+        if (!Wanted(s)) { Leave(s, silently: !s.Collider.Owner.ActiveInHierarchy); return; }
+        var rb = RigidOf(s);
+        var host = rb is null ? s.Lone ??= AddBody(null, s.Collider.Owner) : BodyOf(rb);
+        EnsureNative(host);
+        var pose = PoseOf(s, host);
+        if (s.Host != host || s.Built != pose)
+        {
+            // A shape that only moved, turned or resized on its body (a turning arm, a pulsing glass) is
+            // changed in place: a new fixture every step costs allocations and drops its contacts.
+            if (s.Host == host && s.Fixture is { } built && Reshape(built.Shape, s.Built, pose))
+            {
+                s.Built = pose;
+                host.MassDirty = true;
+                host.Reshaped = true;
+                MarkBody(host);
+            }
+            else Rebuild(s, host, pose);
+        }
+        else if (s.Fixture is { } f)
+        {
+            if (f.Friction != s.Collider.Friction) f.Friction = s.Collider.Friction;
+            if (f.Restitution != s.Collider.Bounciness) f.Restitution = s.Collider.Bounciness;
+        }
+    }
+
+    void SyncBody(Body b)
+    {
+        if (b.Rigid is { } rb)
+        {
+            if (!rb.IsActiveAndEnabled) { if (b.Native is not null) RemoveNative(b); return; }
+            EnsureNative(b);
+        }
+        if (b.Native is not { } n) return;
+        if (b.Rigid is { } r) SyncSettings(b, r, n);
+        SyncPose(b, n);
+        if (b.Reshaped)
+        {
+            // Setting the transform it already has refreshes the fixtures' bounds and finds new pairs now,
+            // as a new fixture would have.
+            b.Reshaped = false;
+            n.SetTransform(n.Position, n.Rotation);
+        }
+    }
+
+    void MarkShape(Shape s)
+    {
+        if (s.Dirty) return;
+        s.Dirty = true;
+        _dirtyShapes.Add(s);
+    }
+
+    void MarkBody(Body b)
+    {
+        if (b.Dirty) return;
+        b.Dirty = true;
+        _dirtyBodies.Add(b);
+    }
+
+    /// <summary>Something that may touch any shape or body changed: the next sync looks at everything.</summary>
+    internal void Touch() => _syncAll = true;
+
+    /// <summary>The collider's rigid body (its own object's or the nearest parent's), looked up again only after a change that may move it.</summary>
+    RigidBody? RigidOf(Shape s)
+    {
+        if (s.RigidEpoch != _rigidEpoch)
+        {
+            s.Rigid = s.Collider.AttachedBody;
+            s.RigidEpoch = _rigidEpoch;
+        }
+        return s.Rigid;
+    }
 
     void SyncSettings(Body b, RigidBody rb, ABody n)
     {
@@ -280,8 +366,10 @@ public sealed class PhysicsWorld
             var o = b.Owner;
             var pos = ToNum(n.Position);
             var rad = n.Rotation;
+            _writingBack = b;
             if (pos != b.SyncedPosition) o.Position = new Vector3(pos, o.Position.Z);
             if (rad != b.SyncedRadians) o.Rotation = rad * Rad2Deg;
+            _writingBack = null;
             // Read back what the object holds, so only a later change by code counts as a move.
             var p = o.Position;
             b.SyncedPosition = new Vector2(p.X, p.Y);
@@ -292,18 +380,20 @@ public sealed class PhysicsWorld
 
     // ---- building shapes and bodies ----------------------------------------------------------
 
-    static bool Wanted(Shape s)
+    bool Wanted(Shape s)
     {
         var c = s.Collider;
         if (!c.IsActiveAndEnabled) return false;
-        var rb = c.AttachedBody;
+        var rb = RigidOf(s);
         return rb is null || rb.Enabled;
     }
 
     Body AddBody(RigidBody? rb, SceneObject owner)
     {
-        var b = new Body(rb, owner);
+        var b = new Body(rb, owner, _nextBodyOrder++);
+        owner.HasPhysics = true;
         _bodies.Add(b);
+        MarkBody(b);
         return b;
     }
 
@@ -333,6 +423,7 @@ public sealed class PhysicsWorld
         b.SyncedDegrees = deg;
         b.SyncedRadians = deg * Deg2Rad;
         b.MassDirty = true;
+        MarkBody(b);
         if (b.Rigid is { } rb)
         {
             SyncSettings(b, rb, n);
@@ -345,7 +436,7 @@ public sealed class PhysicsWorld
     {
         if (b.Native is { } n) _world.Remove(n);
         b.Native = null;
-        foreach (var s in b.Shapes) { s.Fixture = null; s.Host = null; s.Built = default; }
+        foreach (var s in b.Shapes) { s.Fixture = null; s.Host = null; s.Built = default; MarkShape(s); }
         b.Shapes.Clear();
         b.Force = Vector2.Zero;
         b.AppliedMass = float.NaN;
@@ -383,6 +474,7 @@ public sealed class PhysicsWorld
         s.Built = pose;
         host.Shapes.Add(s);
         host.MassDirty = true;
+        MarkBody(host);
         var shape = MakeShape(pose);
         if (shape is null) return; // no area: nothing to touch
         var f = host.Native!.CreateFixture(shape);
@@ -416,6 +508,7 @@ public sealed class PhysicsWorld
         s.Built = default;
         host.Shapes.Remove(s);
         host.MassDirty = true;
+        MarkBody(host);
         if (host.Rigid is null && host.Shapes.Count == 0 && !keepBody) RemoveNative(host);
     }
 
@@ -619,7 +712,7 @@ public sealed class PhysicsWorld
     {
         var own = self.Collider.Owner;
         _scene.Notify(own, arg, moment);
-        var bodyOwner = self.Collider.AttachedBody?.Owner;
+        var bodyOwner = RigidOf(self)?.Owner;
         if (bodyOwner is not null && bodyOwner != own) _scene.Notify(bodyOwner, arg, moment);
     }
 
@@ -652,7 +745,7 @@ public sealed class PhysicsWorld
     public LineHit? LineCast(Vector2 a, Vector2 b, int layerMask)
     {
         if (!float.IsFinite(a.X) || !float.IsFinite(a.Y) || !float.IsFinite(b.X) || !float.IsFinite(b.Y)) return null;
-        if (_stale) Sync();
+        if (_syncAll || _dirtyShapes.Count > 0 || _dirtyBodies.Count > 0) Sync();
         _rayMask = layerMask;
         _rayBest = null;
         if (a == b)
@@ -690,18 +783,61 @@ public sealed class PhysicsWorld
 
     Shape Register(Collider c)
     {
-        _stale = true;
-        if (c.Handle is { } s) return s;
-        s = new Shape(c, _nextId++);
-        c.Handle = s;
-        _shapes.Add(s);
+        if (c.Handle is not { } s)
+        {
+            s = new Shape(c, _nextId++);
+            c.Handle = s;
+            c.Owner.HasPhysics = true;
+            _shapes.Add(s);
+        }
+        MarkShape(s);
         return s;
     }
 
     internal void ShapeChanged(Collider c)
     {
         // Offset, size and trigger changes are picked up by the next sync, which compares the built pose.
-        _stale = true;
+        if (c.Handle is { } s) MarkShape(s);
+    }
+
+    /// <summary>
+    /// The object's transform changed (or a parent's did): its shapes and bodies are looked at by the
+    /// next sync. A body's own move, written back after the step, changes neither where the world has it
+    /// nor its shapes' places on it.
+    /// </summary>
+    internal void ObjectMoved(SceneObject o)
+    {
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case Collider { Handle: { } s }:
+                    if (_writingBack is { } w && s.Host == w) break;
+                    MarkShape(s);
+                    if (s.Lone is { } lone) MarkBody(lone);
+                    break;
+                case RigidBody { Handle: { } b } when b != _writingBack:
+                    MarkBody(b);
+                    break;
+            }
+        }
+    }
+
+    /// <summary>An object moved to another parent: colliders below it may belong to another rigid body now.</summary>
+    internal void Reparented() => _rigidEpoch++;
+
+    /// <summary>A component joined a live object. A rigid body there takes over colliders below it that belonged to another or none.</summary>
+    internal void ComponentAdded(Component c)
+    {
+        if (c is not RigidBody) return;
+        _rigidEpoch++;
+        _syncAll = true;
+    }
+
+    internal void BodySettingsChanged(RigidBody rb)
+    {
+        if (rb.Handle is { } b) MarkBody(b);
     }
 
     internal void ColliderStateChanged(Collider c)
@@ -715,23 +851,23 @@ public sealed class PhysicsWorld
 
     internal void ColliderDestroyed(Collider c)
     {
-        _stale = true;
         if (c.Handle is not { } s) return;
         if (s.Live) Leave(s, silently: true);
         RemoveFixture(s);
-        if (s.Lone is { } lone) { RemoveNative(lone); _bodies.Remove(lone); }
+        if (s.Lone is { } lone) { RemoveNative(lone); _bodies.Remove(lone); lone.Gone = true; }
         _shapes.Remove(s);
         c.Handle = null;
     }
 
     internal void BodyStateChanged(RigidBody rb)
     {
-        _stale = true;
         var b = BodyOf(rb);
+        MarkBody(b);
         var silently = !rb.Owner.ActiveInHierarchy;
         foreach (var s in _shapes)
         {
-            if (s.Collider.AttachedBody != rb) continue;
+            if (RigidOf(s) != rb) continue;
+            MarkShape(s);
             var want = Wanted(s);
             if (want == s.Live) continue;
             if (want) s.Live = true;
@@ -742,10 +878,12 @@ public sealed class PhysicsWorld
 
     internal void BodyDestroyed(RigidBody rb)
     {
-        _stale = true;
+        _rigidEpoch++;
+        _syncAll = true;
         if (rb.Handle is not { } b) return;
         RemoveNative(b);
         _bodies.Remove(b);
+        b.Gone = true;
         rb.Handle = null;
     }
 

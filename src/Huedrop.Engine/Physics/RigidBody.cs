@@ -11,7 +11,7 @@ public sealed class RigidBody : Component
 
     // A setting changed between steps reaches the world at the next sync, a line cast's included; the
     // game sets some every step to what they already are, which changes nothing.
-    void Changed() => Owner?.Scene?.Physics.Touch();
+    void Changed() => Owner?.Scene?.Physics.BodySettingsChanged(this);
 
     public BodyKind Kind { get => _kind; set { if (_kind == value) return; _kind = value; Changed(); } }
 

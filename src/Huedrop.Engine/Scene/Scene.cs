@@ -81,7 +81,7 @@ public sealed class Scene
     internal void ComponentAdded(Component c)
     {
         // A rigid body added above a collider changes the body it belongs to.
-        Physics.Touch();
+        Physics.ComponentAdded(c);
         Register(c);
         if (_loaded && c.Owner.ActiveInHierarchy)
         {
@@ -175,7 +175,6 @@ public sealed class Scene
 
     internal void HierarchyActiveChanged(SceneObject root, bool active)
     {
-        Physics.Touch();
         var changed = RentObjects();
         CollectChanged(root, changed);
         for (var i = 0; i < changed.Count; i++)

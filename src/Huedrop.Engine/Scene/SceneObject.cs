@@ -40,6 +40,9 @@ public sealed class SceneObject
 
     internal bool DestroyRequested { get; set; }
 
+    /// <summary>A collider or rigid body here is known to the scene's physics, which hears of every move.</summary>
+    internal bool HasPhysics { get; set; }
+
     public SceneObject? Parent { get; private set; }
 
     public IReadOnlyList<SceneObject> Children => _children;
@@ -96,6 +99,7 @@ public sealed class SceneObject
         Parent = parent;
         if (parent is not null) parent._children.Add(this);
         else Scene?.AddRoot(this);
+        Scene?.Physics.Reparented();
         MarkDirty();
         if (keepWorldPosition) { Position = world; Rotation = worldRot; }
         // Under a parent that is off (or out from under one) the subtree switches like SetActive.
@@ -178,7 +182,6 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         _destroyed = true;
-        Scene?.Physics.Touch();
         foreach (var c in _components) c.Destroyed();
     }
 
@@ -286,7 +289,7 @@ public sealed class SceneObject
 
     void MarkDirty()
     {
-        Scene?.Physics.Touch();
+        if (HasPhysics) Scene?.Physics.ObjectMoved(this);
         if (_worldDirty && TransformChanged is null && _children.Count == 0) return;
         _worldDirty = true;
         TransformChanged?.Invoke();
@@ -297,7 +300,7 @@ public sealed class SceneObject
 
     internal void AddComponentRaw(Component c) { c.Owner = this; _components.Add(c); }
 
-    internal void SetTransformRaw(Vector3 p, float r, Vector2 s) { _localPosition = p; _localRotation = r; _localScale = s; _worldDirty = true; Scene?.Physics.Touch(); }
+    internal void SetTransformRaw(Vector3 p, float r, Vector2 s) { _localPosition = p; _localRotation = r; _localScale = s; _worldDirty = true; if (HasPhysics) Scene?.Physics.ObjectMoved(this); }
 
     public override string ToString() => _destroyed ? $"{Name} (gone)" : Name;
 }
