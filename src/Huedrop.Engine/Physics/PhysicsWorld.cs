@@ -139,6 +139,10 @@ public sealed class PhysicsWorld
     List<Report>? _reportsSpare = [];
     static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
+    // The shapes with a fixture in the world, gathered for the trigger queries of a step.
+    readonly List<Shape> _built = [];
+    const int WalkLimit = 4096;
+
     // Query state, kept in fields so the Aether callbacks are allocated once.
     readonly QueryReportFixtureDelegate _overlapQuery;
     readonly RayCastReportFixtureDelegate _rayQuery;
@@ -597,15 +601,41 @@ public sealed class PhysicsWorld
     {
         var next = _overlapsNext;
         next.Clear();
+        var built = _built;
+        built.Clear();
+        var sensors = 0;
         foreach (var s in _shapes)
         {
-            if (!s.Live || s.Fixture is not { IsSensor: true } f) continue;
+            if (!s.Live || s.Fixture is not { ProxyCount: > 0 } f) continue;
+            built.Add(s);
+            if (f.IsSensor) sensors++;
+        }
+        // A scene of a few dozen shapes is quicker to walk whole than through the tree. Both find the same
+        // candidates: a tree leaf is a candidate when its bounds overlap the query box, and so it is here.
+        var walk = sensors * built.Count <= WalkLimit;
+        var broadPhase = _world.ContactManager.BroadPhase;
+        for (var i = 0; i < built.Count; i++)
+        {
+            var s = built[i];
+            var f = s.Fixture!;
+            if (!f.IsSensor) continue;
             _queryShape = s;
             f.Body.GetTransform(out _queryTransform);
             // The shape's bounds where it is now: the fixture's own copy of its proxy bounds is the one from
             // when it was made, and Aether never moves it.
             f.Shape.ComputeAABB(out var box, ref _queryTransform, 0);
-            _world.QueryAABB(_overlapQuery, ref box);
+            if (!walk)
+            {
+                _world.QueryAABB(_overlapQuery, ref box);
+                continue;
+            }
+            for (var j = 0; j < built.Count; j++)
+            {
+                var o = built[j];
+                if (!MayOverlap(s, o)) continue;
+                broadPhase.GetFatAABB(o.Fixture!.Proxies[0].ProxyId, out var fat);
+                if (AABB.TestOverlap(ref fat, ref box)) TestOverlap(s, o);
+            }
         }
         _queryShape = null;
         next.Sort(ByKey);
@@ -614,13 +644,24 @@ public sealed class PhysicsWorld
     bool OverlapCandidate(Fixture other)
     {
         var s = _queryShape!;
-        if (other.Tag is not Shape o || o == s || !o.Live || o.Host == s.Host) return true;
-        if (s.Host!.Rigid is null && o.Host!.Rigid is null) return true;
-        if (o.Fixture!.IsSensor && o.Id < s.Id) return true; // found from its own side
+        if (other.Tag is Shape o && MayOverlap(s, o)) TestOverlap(s, o);
+        return true;
+    }
+
+    /// <summary>Whether trigger <paramref name="s"/> pairs with <paramref name="o"/> at all, before their shapes are compared.</summary>
+    static bool MayOverlap(Shape s, Shape o)
+    {
+        if (o == s || !o.Live || o.Host == s.Host) return false;
+        if (s.Host!.Rigid is null && o.Host!.Rigid is null) return false;
+        return !(o.Fixture!.IsSensor && o.Id < s.Id); // found from its own side
+    }
+
+    void TestOverlap(Shape s, Shape o)
+    {
+        var other = o.Fixture!;
         other.Body.GetTransform(out var xf);
         if (Touching(s.Fixture!.Shape, ref _queryTransform, other.Shape, ref xf))
             _overlapsNext.Add(Pair.Of(s, o));
-        return true;
     }
 
     /// <summary>
