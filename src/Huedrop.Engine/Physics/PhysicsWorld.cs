@@ -5,6 +5,7 @@ using nkast.Aether.Physics2D.Dynamics;
 using ABody = nkast.Aether.Physics2D.Dynamics.Body;
 using ACircle = nkast.Aether.Physics2D.Collision.Shapes.CircleShape;
 using APolygon = nkast.Aether.Physics2D.Collision.Shapes.PolygonShape;
+using ASettings = nkast.Aether.Physics2D.Settings;
 using AShape = nkast.Aether.Physics2D.Collision.Shapes.Shape;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using Vector2 = System.Numerics.Vector2;
@@ -72,6 +73,8 @@ public sealed class PhysicsWorld
         /// <summary>The body of a collider without a rigid body, made when first needed.</summary>
         public Body? Lone;
         public FixturePose Built;
+        /// <summary>The fixture it had, out of the world and kept for when it comes back.</summary>
+        public Fixture? Spare;
         /// <summary>Waiting in the dirty list for the next sync.</summary>
         public bool Dirty;
         /// <summary>The collider's rigid body as of <see cref="RigidEpoch"/> (see <see cref="PhysicsWorld.RigidOf"/>).</summary>
@@ -90,6 +93,8 @@ public sealed class PhysicsWorld
         public bool Dirty;
         /// <summary>Taken out of the world for good (its rigid body or lone collider was destroyed).</summary>
         public bool Gone;
+        /// <summary>The Aether body it had, out of the world and kept for when it comes back.</summary>
+        public ABody? Spare;
         public ABody? Native;
         public readonly List<Shape> Shapes = [];
         public Vector2 SyncedPosition;
@@ -418,7 +423,17 @@ public sealed class PhysicsWorld
         var deg = o.Rotation;
         if (!float.IsFinite(pos.X) || !float.IsFinite(pos.Y)) pos = Vector2.Zero;
         if (!float.IsFinite(deg)) deg = 0;
-        var n = _world.CreateBody(ToAether(pos), deg * Deg2Rad, BodyType.Static);
+        ABody n;
+        if (b.Spare is { } spare)
+        {
+            // As CreateBody sets a new one up: pose first, then into the world.
+            b.Spare = null;
+            spare.Position = ToAether(pos);
+            spare.Rotation = deg * Deg2Rad;
+            _world.Add(spare);
+            n = spare;
+        }
+        else n = _world.CreateBody(ToAether(pos), deg * Deg2Rad, BodyType.Static);
         n.Tag = b;
         n.SleepingAllowed = false;
         n.IgnoreGravity = true;
@@ -436,9 +451,28 @@ public sealed class PhysicsWorld
         }
     }
 
-    void RemoveNative(Body b)
+    /// <summary>
+    /// Takes the body out of the Aether world. Unless it is going for good, the Aether body and its
+    /// fixtures are kept aside, reset to how new ones start, so coming back allocates nothing.
+    /// </summary>
+    void RemoveNative(Body b, bool forGood = false)
     {
-        if (b.Native is { } n) _world.Remove(n);
+        if (b.Native is { } n)
+        {
+            if (forGood) _world.Remove(n);
+            else
+            {
+                // The fixtures leave in the body's order, as removing the body would take them.
+                foreach (var s in b.Shapes)
+                    if (s.Fixture is { } f) { n.Remove(f); s.Spare = f; }
+                n.BodyType = BodyType.Static;
+                n.FixedRotation = false;
+                n.LinearDamping = 0;
+                n.AngularDamping = 0;
+                _world.Remove(n);
+                b.Spare = n;
+            }
+        }
         b.Native = null;
         foreach (var s in b.Shapes) { s.Fixture = null; s.Host = null; s.Built = default; MarkShape(s); }
         b.Shapes.Clear();
@@ -479,17 +513,28 @@ public sealed class PhysicsWorld
         host.Shapes.Add(s);
         host.MassDirty = true;
         MarkBody(host);
-        var shape = MakeShape(pose);
-        if (shape is null) return; // no area: nothing to touch
-        var f = host.Native!.CreateFixture(shape);
-        f.Tag = s;
+        Fixture f;
+        if (s.Spare is { } spare && RefillAsNew(spare.Shape, pose))
+        {
+            // The collider's own fixture back, its shape exactly as a new one would be made.
+            s.Spare = null;
+            host.Native!.Add(spare);
+            f = spare;
+        }
+        else
+        {
+            var shape = MakeShape(pose);
+            if (shape is null) return; // no area: nothing to touch
+            f = host.Native!.CreateFixture(shape);
+            f.Tag = s;
+        }
         f.IsSensor = pose.Trigger;
         f.Friction = s.Collider.Friction;
         f.Restitution = s.Collider.Bounciness;
         s.Fixture = f;
     }
 
-    static AShape? MakeShape(FixturePose p)
+    internal static AShape? MakeShape(FixturePose p)
     {
         if (!float.IsFinite(p.Center.X) || !float.IsFinite(p.Center.Y) || !float.IsFinite(p.Size.X) || !float.IsFinite(p.Size.Y) || !float.IsFinite(p.Angle)) return null;
         if (p.Circle)
@@ -502,11 +547,93 @@ public sealed class PhysicsWorld
         return new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(vertices, 1f);
     }
 
+    /// <summary>
+    /// Makes a shape that was built before into exactly what <see cref="MakeShape"/> and a new fixture's
+    /// copy of it would hold for <paramref name="p"/>: the same corners in the same order, normals, density
+    /// and mass data, bit for bit, so a collider that comes back behaves as a rebuilt one. False when it
+    /// cannot (another kind, no area, a box that does not come out as four corners).
+    /// </summary>
+    internal static bool RefillAsNew(AShape shape, FixturePose p)
+    {
+        if (!float.IsFinite(p.Center.X) || !float.IsFinite(p.Center.Y) || !float.IsFinite(p.Size.X) || !float.IsFinite(p.Size.Y) || !float.IsFinite(p.Angle)) return false;
+        if (p.Circle)
+        {
+            if (shape is not ACircle circle || p.Size.X <= 0) return false;
+            circle.Radius = p.Size.X;
+            circle.Position = ToAether(p.Center);
+            circle.Density = 1f;
+            return true;
+        }
+        if (shape is not APolygon polygon || p.Size.X <= 0 || p.Size.Y <= 0) return false;
+        var vertices = polygon.Vertices;
+        var normals = polygon.Normals;
+        if (vertices.Count != 4 || normals.Count != 4) return false;
+        // The corners as PolygonTools.CreateRectangle places them.
+        float hx = p.Size.X / 2, hy = p.Size.Y / 2;
+        var xf = new Transform(ToAether(p.Center), p.Angle);
+        Span<AVec> corners =
+        [
+            Transform.Multiply(new AVec(-hx, -hy), ref xf),
+            Transform.Multiply(new AVec(hx, -hy), ref xf),
+            Transform.Multiply(new AVec(hx, hy), ref xf),
+            Transform.Multiply(new AVec(-hx, hy), ref xf),
+        ];
+        Span<int> hull = stackalloc int[4];
+        var count = 4;
+        if (ASettings.UseConvexHullPolygons && !HullOfFour(corners, hull, out count)) return false;
+        if (count != 4) return false;
+        for (var i = 0; i < 4; i++) vertices[i] = corners[ASettings.UseConvexHullPolygons ? hull[i] : i];
+        // Normals and mass data as PolygonShape computes them for new corners.
+        for (var i = 0; i < 4; i++)
+        {
+            var edge = vertices[i + 1 < 4 ? i + 1 : 0] - vertices[i];
+            var normal = new AVec(edge.Y, 0f - edge.X);
+            normal.Normalize();
+            normals[i] = normal;
+        }
+        polygon.Density = 1f;
+        return true;
+    }
+
+    /// <summary>The gift-wrap order Aether gives four points (GiftWrap.GetConvexHull), without its arrays.</summary>
+    static bool HullOfFour(ReadOnlySpan<AVec> v, Span<int> hull, out int count)
+    {
+        count = 0;
+        var first = 0;
+        var x0 = v[0].X;
+        for (var i = 1; i < v.Length; i++)
+        {
+            var x = v[i].X;
+            if (x > x0 || (x == x0 && v[i].Y < v[first].Y)) { first = i; x0 = x; }
+        }
+        var at = first;
+        int next;
+        do
+        {
+            if (count == hull.Length) return false;
+            hull[count] = at;
+            next = 0;
+            for (var j = 1; j < v.Length; j++)
+            {
+                if (next == at) { next = j; continue; }
+                var r = v[next] - v[hull[count]];
+                var w = v[j] - v[hull[count]];
+                var c = MathUtils.Cross(ref r, ref w);
+                if (c < 0f) next = j;
+                if (c == 0f && w.LengthSquared() > r.LengthSquared()) next = j;
+            }
+            count++;
+            at = next;
+        }
+        while (next != first);
+        return true;
+    }
+
     void RemoveFixture(Shape s, bool keepBody = false)
     {
         var host = s.Host;
         if (host is null) return;
-        if (s.Fixture is { } f && host.Native is { } n) n.Remove(f);
+        if (s.Fixture is { } f && host.Native is { } n) { n.Remove(f); s.Spare = f; }
         s.Fixture = null;
         s.Host = null;
         s.Built = default;
@@ -895,7 +1022,8 @@ public sealed class PhysicsWorld
         if (c.Handle is not { } s) return;
         if (s.Live) Leave(s, silently: true);
         RemoveFixture(s);
-        if (s.Lone is { } lone) { RemoveNative(lone); _bodies.Remove(lone); lone.Gone = true; }
+        s.Spare = null;
+        if (s.Lone is { } lone) { RemoveNative(lone, forGood: true); _bodies.Remove(lone); lone.Gone = true; }
         _shapes.Remove(s);
         c.Handle = null;
     }
@@ -922,7 +1050,7 @@ public sealed class PhysicsWorld
         _rigidEpoch++;
         _syncAll = true;
         if (rb.Handle is not { } b) return;
-        RemoveNative(b);
+        RemoveNative(b, forGood: true);
         _bodies.Remove(b);
         b.Gone = true;
         rb.Handle = null;
