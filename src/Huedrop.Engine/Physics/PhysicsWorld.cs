@@ -146,7 +146,14 @@ public sealed class PhysicsWorld
 
     // The shapes with a fixture in the world, gathered for the trigger queries of a step.
     readonly List<Shape> _built = [];
-    const int WalkLimit = 4096;
+
+    // Shortcuts that must not change a run; tests turn them off to compare against the long way round.
+    /// <summary>Triggers times shapes up to which the trigger queries walk the shapes instead of the tree.</summary>
+    internal int WalkLimit = 4096;
+    /// <summary>When false, every sync looks at every shape and body.</summary>
+    internal bool SyncOnlyChanged = true;
+    /// <summary>When false, a collider or body that comes back gets a new fixture or Aether body.</summary>
+    internal bool KeepParts = true;
 
     // Query state, kept in fields so the Aether callbacks are allocated once.
     readonly QueryReportFixtureDelegate _overlapQuery;
@@ -196,7 +203,7 @@ public sealed class PhysicsWorld
     /// <summary>Brings the Aether world up to date with the scene: shapes, bodies, their settings and poses.</summary>
     void Sync()
     {
-        if (_syncAll)
+        if (_syncAll || !SyncOnlyChanged)
         {
             _syncAll = false;
             foreach (var s in _dirtyShapes) s.Dirty = false;
@@ -459,7 +466,7 @@ public sealed class PhysicsWorld
     {
         if (b.Native is { } n)
         {
-            if (forGood) _world.Remove(n);
+            if (forGood || !KeepParts) _world.Remove(n);
             else
             {
                 // The fixtures leave in the body's order, as removing the body would take them.
@@ -514,7 +521,7 @@ public sealed class PhysicsWorld
         host.MassDirty = true;
         MarkBody(host);
         Fixture f;
-        if (s.Spare is { } spare && RefillAsNew(spare.Shape, pose))
+        if (s.Spare is { } spare && KeepParts && RefillAsNew(spare.Shape, pose))
         {
             // The collider's own fixture back, its shape exactly as a new one would be made.
             s.Spare = null;
@@ -587,7 +594,7 @@ public sealed class PhysicsWorld
         for (var i = 0; i < 4; i++)
         {
             var edge = vertices[i + 1 < 4 ? i + 1 : 0] - vertices[i];
-            var normal = new AVec(edge.Y, 0f - edge.X);
+            var normal = new AVec(edge.Y, -edge.X);
             normal.Normalize();
             normals[i] = normal;
         }
@@ -913,7 +920,7 @@ public sealed class PhysicsWorld
     public LineHit? LineCast(Vector2 a, Vector2 b, int layerMask)
     {
         if (!float.IsFinite(a.X) || !float.IsFinite(a.Y) || !float.IsFinite(b.X) || !float.IsFinite(b.Y)) return null;
-        if (_syncAll || _dirtyShapes.Count > 0 || _dirtyBodies.Count > 0) Sync();
+        if (_syncAll || !SyncOnlyChanged || _dirtyShapes.Count > 0 || _dirtyBodies.Count > 0) Sync();
         _rayMask = layerMask;
         _rayBest = null;
         if (a == b)

@@ -147,4 +147,61 @@ public class PhysicsAllocationTests
         Assert.Equal(0, scene.Log.Exceptions);
         Assert.True(bytes <= frames / 3 * 4, $"{bytes} bytes over {frames / 3} frames ({bytes / (frames / 3.0):0.0} per frame)");
     }
+
+    /// <summary>Switches colliders and a body off and on, resizing one while it is off.</summary>
+    sealed class Blinker : Behaviour
+    {
+        public SceneObject? Wall;
+        public Collider? Feeler;
+        public CircleCollider? Grower;
+        public RigidBody? Sleeper;
+
+        public override void OnFrame()
+        {
+            var n = Time.FrameCount;
+            if (n % 7 == 0) Wall!.SetActive(!Wall.ActiveSelf);
+            if (n % 5 == 0) Feeler!.Enabled = !Feeler.Enabled;
+            if (n % 11 == 0) Sleeper!.Enabled = !Sleeper.Enabled;
+            if (n % 3 == 0)
+            {
+                if (Grower!.Enabled) Grower.Enabled = false;
+                else { Grower.Radius = Grower.Radius > 0.3f ? 0.2f : 0.4f; Grower.Enabled = true; }
+            }
+        }
+    }
+
+    [Fact]
+    public void Colliders_and_bodies_that_come_back_allocate_nothing_once_warm()
+    {
+        // A lone wall, a trigger on a body, a whole body and a shape resized while off: each comes back with
+        // the fixture and Aether body it had.
+        var scene = New();
+        var wall = Box(scene, "Wall", new Vector2(0, -2), new Vector2(4, 0.3f));
+        wall.Rotation = 10;
+        var fighter = Circle(scene, "Fighter", new Vector2(0, 1), 0.4f, body: BodyKind.Dynamic);
+        var feeler = Circle(scene, "Feeler", new Vector2(0, 0.3f), 0.5f, trigger: true, parent: fighter);
+        var grower = Circle(scene, "Grower", new Vector2(0.5f, 0), 0.2f, parent: fighter);
+        var area = Circle(scene, "Area", Vector2.Zero, 3, trigger: true);
+        var counter = area.AddComponent(new Counter());
+        scene.Create("Blinker").AddComponent(new Blinker
+        {
+            Wall = wall, Feeler = feeler.GetComponent<Collider>(), Grower = grower.GetComponent<CircleCollider>(),
+            Sleeper = fighter.GetComponent<RigidBody>(),
+        });
+        scene.Load();
+
+        Run(scene, 300);
+        // The quietest of three windows, as above: a pool inside the physics library may grow once.
+        var bytes = long.MaxValue;
+        for (var w = 0; w < 3; w++)
+        {
+            var start = GC.GetAllocatedBytesForCurrentThread();
+            Run(scene, 100);
+            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - start);
+        }
+
+        Assert.True(counter.Begins > 10 && counter.Ends > 10, $"begins {counter.Begins}, ends {counter.Ends}");
+        Assert.Equal(0, scene.Log.Exceptions);
+        Assert.True(bytes == 0, $"{bytes} bytes over 100 frames");
+    }
 }

@@ -91,6 +91,35 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void LineCasts_see_a_body_carried_by_its_parent_a_collider_moved_to_another_body_and_one_destroyed()
+    {
+        var scene = New();
+        var carrier = scene.Create("Carrier");
+        var rider = Circle(scene, "Rider", new Vector2(0, 3), 0.2f, body: BodyKind.Kinematic, parent: carrier);
+        var pin = Circle(scene, "Pin", new Vector2(8, 8), 0.1f);
+        scene.Load();
+        Run(scene, 1);
+        string? Seen(float y, float x = 0) => scene.Physics.LineCast(new Vector2(x - 1, y), new Vector2(x + 1, y), ~0)?.Collider.Owner.Name;
+
+        Assert.Null(Seen(0));
+        carrier.Position = new Vector3(0, -3, 0); // the body moved through its parent, with no step between
+        Assert.Equal("Rider", Seen(0));
+
+        pin.SetParent(rider);
+        pin.LocalPosition = new Vector3(0, 2, 0); // now a shape of the rider's body
+        Assert.Equal("Pin", Seen(2));
+        carrier.Position = new Vector3(10, -3, 0);
+        Assert.Null(Seen(2));
+        Assert.Equal("Pin", Seen(2, 10));
+
+        scene.Destroy(rider); // gone at the end of the frame, with the pin under it
+        Assert.Equal("Rider", Seen(0, 10));
+        Run(scene, 1);
+        Assert.Null(Seen(0, 10));
+        Assert.Null(Seen(2, 10));
+    }
+
+    [Fact]
     public void OverlapPoint_prefers_the_collider_drawn_on_top_then_the_latest()
     {
         var scene = New();
