@@ -150,6 +150,8 @@ public sealed class PhysicsWorld
     // Shortcuts that must not change a run; tests turn them off to compare against the long way round.
     /// <summary>Triggers times shapes up to which the trigger queries walk the shapes instead of the tree.</summary>
     internal int WalkLimit = 4096;
+    /// <summary>Shapes in the world up to which a line cast tests them one by one instead of through the tree.</summary>
+    internal int CastWalkLimit = 64;
     /// <summary>When false, every sync looks at every shape and body.</summary>
     internal bool SyncOnlyChanged = true;
     /// <summary>When false, a collider or body that comes back gets a new fixture or Aether body.</summary>
@@ -931,10 +933,32 @@ public sealed class PhysicsWorld
                 if (s.Fixture is { } f && OnMask(s) && f.TestPoint(ref p)) return new LineHit(s.Collider, a, Vector2.Zero, 0);
             return null;
         }
-        _world.RayCast(_rayQuery, ToAether(a), ToAether(b));
+        if (_shapes.Count <= CastWalkLimit) CastAlongShapes(ToAether(a), ToAether(b));
+        else _world.RayCast(_rayQuery, ToAether(a), ToAether(b));
         var hit = _rayBest is null ? (LineHit?)null : _rayHit;
         _rayBest = null;
         return hit;
+    }
+
+    /// <summary>
+    /// The cast of <see cref="LineCast"/> over a few shapes, without the tree: each shape on the mask is
+    /// tested as Aether's tree cast tests it, and the nearest wins (of equals, the one that joined first).
+    /// </summary>
+    void CastAlongShapes(AVec a, AVec b)
+    {
+        var input = new RayCastInput { MaxFraction = 1f, Point1 = a, Point2 = b };
+        for (var i = 0; i < _shapes.Count; i++)
+        {
+            var s = _shapes[i];
+            if (!s.Live || s.Fixture is not { ProxyCount: > 0 } f || !OnMask(s)) continue;
+            if (!f.RayCast(out var output, ref input, 0)) continue;
+            var fraction = output.Fraction;
+            if (_rayBest is not null && fraction >= _rayHit.Fraction) continue;
+            // The hit point as World.RayCast works it out.
+            var point = (1f - fraction) * a + fraction * b;
+            _rayBest = s;
+            _rayHit = new LineHit(s.Collider, ToNum(point), ToNum(output.Normal), fraction);
+        }
     }
 
     float RayCandidate(Fixture f, AVec point, AVec normal, float fraction)

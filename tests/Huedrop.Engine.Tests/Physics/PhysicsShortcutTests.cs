@@ -173,7 +173,7 @@ public class PhysicsShortcutTests
         {
             if (longWay is "sync everything" or "all of them") w.SyncOnlyChanged = false;
             if (longWay is "new parts" or "all of them") w.KeepParts = false;
-            if (longWay is "tree queries" or "all of them") w.WalkLimit = 0;
+            if (longWay is "tree queries" or "all of them") { w.WalkLimit = 0; w.CastWalkLimit = 0; }
         });
         // The scene went through every kind of report and every switch it is meant to.
         var reports = string.Join("\n", quick);
