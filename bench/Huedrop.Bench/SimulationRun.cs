@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.Tracing;
+using System.Runtime.InteropServices;
 using Huedrop.Content;
 using Huedrop.Engine;
 using Huedrop.Game;
@@ -33,15 +34,16 @@ static class SimulationRun
         // HUEDROP_BENCH_MATCHES times more of them, for a profiler to sample.
         PlayMatch();
         var timed = int.TryParse(Environment.GetEnvironmentVariable("HUEDROP_BENCH_MATCHES"), out var m) ? Math.Max(1, m) : 2;
-        var speeds = new List<double>();
+        var speeds = new List<string>();
         var best = (Speed: 0.0, GameSeconds: 0.0);
         for (var i = 0; i < timed; i++)
         {
             var r = PlayMatch();
-            speeds.Add(r.Speed);
+            // Also per second of this thread's own CPU time, which a busy machine disturbs less than the clock.
+            speeds.Add($"{r.Speed:0}× ({r.GameSeconds / _lastCpuSeconds:0}× of CPU time)");
             if (r.Speed > best.Speed) best = r;
         }
-        if (Environment.GetEnvironmentVariable("HUEDROP_BENCH_VERBOSE") is not null) Console.WriteLine($"matches: {string.Join(", ", speeds.Select(x => $"{x:0}×"))}");
+        if (Environment.GetEnvironmentVariable("HUEDROP_BENCH_VERBOSE") is not null) Console.WriteLine($"matches: {string.Join(", ", speeds)}");
         return best;
     }
 
@@ -53,6 +55,7 @@ static class SimulationRun
         if (!driver.Playing) throw new InvalidOperationException("the arena match never started");
         var start = scene.Clock.UnscaledTime;
         var digest = Environment.GetEnvironmentVariable("HUEDROP_BENCH_DIGEST") is not null ? new Digest() : null;
+        var cpu = ThreadCpuSeconds();
         var sw = Stopwatch.StartNew();
         // Ten game minutes at most: a match is three levels and their ceremonies.
         var steps = 0;
@@ -62,6 +65,7 @@ static class SimulationRun
             digest?.Add(scene);
         }
         var wall = sw.Elapsed.TotalSeconds;
+        _lastCpuSeconds = ThreadCpuSeconds() - cpu;
         if (!driver.Over) throw new InvalidOperationException("the arena match never ended");
         var game = scene.Clock.UnscaledTime - start;
         if (digest is not null) Console.WriteLine($"digest {digest.Value:x16} over {steps} steps; scores {string.Join(" ", GameControl.FindIn(scene)!._ScoreCounterArena)}");
@@ -125,6 +129,17 @@ static class SimulationRun
         Console.WriteLine($"{(arena ? "arena" : "classic")}, no drawing: {bytes / (double)frames:0.0} B/frame over {frames} frames");
         return [.. listener.Types.OrderByDescending(p => p.Value).Select(p => (p.Key, p.Value))];
     }
+
+    [StructLayout(LayoutKind.Sequential)]
+    struct TimeSpec { public long Seconds, Nanoseconds; }
+
+    [DllImport("libc", EntryPoint = "clock_gettime")]
+    static extern int ClockGetTime(int clock, out TimeSpec time);
+
+    static double _lastCpuSeconds;
+
+    /// <summary>CPU time this thread has used so far (CLOCK_THREAD_CPUTIME_ID), seconds.</summary>
+    static double ThreadCpuSeconds() => ClockGetTime(3, out var t) == 0 ? t.Seconds + t.Nanoseconds * 1e-9 : double.NaN;
 
     internal sealed class AllocationListener : EventListener
     {
