@@ -12,21 +12,35 @@ namespace Huedrop.Content;
 /// </summary>
 public sealed class Startup
 {
-    readonly SceneServices _services;
+    SceneServices? _services;
     PaintedAtlas? _painted;
-    bool _synthesised;
+    Task<PaintedAtlas>? _bootPainting;
+    float _bootPaintingPpu;
+    volatile bool _synthesised;
     bool _mixerAttached;
 
-    public Startup(SceneServices services)
+    public Startup(SceneServices services) => Attach(services);
+
+    /// <summary>
+    /// A start-up not yet given its services, so a host can begin the slow content work (<see cref="BeginSynthesis"/>,
+    /// <see cref="BeginPainting"/>, <see cref="BeginBootArt"/>) before its window and store exist; <see cref="Attach"/> follows.
+    /// </summary>
+    public Startup()
+    {
+    }
+
+    /// <summary>Registers the boot scene and the main scene with the director of <paramref name="services"/>; once.</summary>
+    public void Attach(SceneServices services)
     {
         ArgumentNullException.ThrowIfNull(services);
+        if (_services is not null) throw new InvalidOperationException("the start-up has its services already");
         _services = services;
         services.Director.Log ??= services.Log;
         services.Director.Register(BootScene.Name, () => BootScene.Build(services, BootArt));
         services.Director.Register(MainScene.Name, BuildMain, PrepareMain);
     }
 
-    public SceneServices Services => _services;
+    public SceneServices Services => _services ?? throw new InvalidOperationException("the start-up has no services yet");
 
     public ContentLibrary Library { get; } = new();
 
@@ -51,13 +65,50 @@ public sealed class Startup
     /// </summary>
     public int PaintsAtSwap { get; private set; }
 
-    /// <summary>Seconds the main scene's preparation spent painting, synthesising (side by side), in all, and building the scene at the swap.</summary>
+    /// <summary>
+    /// Seconds the main art's painting and the sounds' synthesis took (side by side, each from its own start),
+    /// the main scene's preparation from its request until both were done, and building the scene at the swap.
+    /// </summary>
     public (double Paint, double Synthesis, double Prepare, double Build) Timings { get; private set; }
 
+    /// <summary>
+    /// Starts painting the boot atlas at <see cref="PixelsPerUnit"/> on a worker thread, for a host that
+    /// knows its drawing size before its renderer is up; <see cref="PaintBootArt"/> takes it.
+    /// </summary>
+    public void BeginBootArt()
+    {
+        var ppu = _bootPaintingPpu = PixelsPerUnit;
+        _bootPainting = Task.Run(() => ArtPainter.Render(BootArt, ppu, characters: BootScene.Caption));
+    }
+
+    /// <summary>
+    /// Makes the boot atlas: its few sprites and the glyphs of its caption, nothing else. One begun ahead at
+    /// the same density is waited for; otherwise (or if that failed) it is painted now.
+    /// </summary>
     public void PaintBootArt()
     {
-        BootAtlas = ArtPainter.Paint(BootArt, PixelsPerUnit);
+        var ahead = _bootPainting;
+        _bootPainting = null;
+        if (ahead is not null && _bootPaintingPpu == PixelsPerUnit && TryResult(ahead) is { } painted)
+        {
+            painted.Apply();
+            BootAtlas = painted.Atlas;
+        }
+        else BootAtlas = PaintBoot();
         ArtVersion++;
+    }
+
+    static PaintedAtlas? TryResult(Task<PaintedAtlas> task)
+    {
+        try
+        {
+            return task.GetAwaiter().GetResult();
+        }
+        catch (InvalidOperationException)
+        {
+            // A surface Skia would not make; painting again on this thread says so if it fails again.
+            return null;
+        }
     }
 
     /// <summary>The atlas that holds the sprites of <paramref name="scene"/>.</summary>
@@ -67,53 +118,109 @@ public sealed class Startup
     public void Repaint(float pixelsPerUnit)
     {
         PixelsPerUnit = pixelsPerUnit;
-        BootAtlas = ArtPainter.Paint(BootArt, PixelsPerUnit);
+        BootAtlas = PaintBoot();
         if (MainAtlas is not null) MainAtlas = PaintMainNow();
         ArtVersion++;
     }
 
-    // Worker thread: paints and synthesises without touching the sprites (the boot scene's host may be
-    // drawing) or the mixer (the main thread renders it). The two run side by side: painting takes most
-    // cores for a moment, synthesis keeps two busy, and neither waits for the other.
+    Task? _synthesis;
+    Task<PaintedAtlas>? _painting;
+    Action? _cancelPainting;
+    float _paintingPpu;
+    float _synthesisProgress, _paintProgress;
+    // When each of the two began and ended, stopwatch ticks, for the start-up split.
+    long _synthesisFrom, _synthesisTo, _paintFrom, _paintTo;
+
+    /// <summary>The main atlas of the last preparation came from the cache of an earlier run rather than a painting.</summary>
+    public bool AtlasFromCache { get; private set; }
+
+    /// <summary>True while the main art is being painted ahead of the main scene's load (the host holds repaints meanwhile).</summary>
+    public bool Painting => _painting is { IsCompleted: false };
+
+    /// <summary>
+    /// Starts making the main scene's sounds now, on a worker thread, so the time until the main scene
+    /// overlaps the window's and the boot screen's own start. The main scene's preparation, which the boot
+    /// loader asks for at its first GUI pass, waits for what this started instead of starting it again.
+    /// </summary>
+    public void BeginSynthesis()
+    {
+        if (_synthesised || _synthesis is { IsFaulted: false }) return;
+        _synthesis = Task.Run(Synthesise);
+    }
+
+    /// <summary>
+    /// Starts painting the main art at <see cref="PixelsPerUnit"/> on worker threads (the host calls this as
+    /// soon as the renderer tells it the drawing size); painted atlases are applied only at the swap.
+    /// </summary>
+    public void BeginPainting()
+    {
+        if (_painting is { IsFaulted: false, IsCanceled: false } && _paintingPpu == PixelsPerUnit) return;
+        // One begun at another density is of no use any more: its workers stop at their next sprite.
+        _cancelPainting?.Invoke();
+        // Holds no timer or registration, so it needs no disposing.
+        var cancel = new CancellationTokenSource();
+        _cancelPainting = cancel.Cancel;
+        var ppu = _paintingPpu = PixelsPerUnit;
+        Volatile.Write(ref _paintProgress, 0);
+        _painting = Task.Run(() => PaintMain(ppu, cancel.Token), cancel.Token);
+    }
+
+    // The lines of the synthesis call stay as they were: only their thread and moment changed.
+    void Synthesise()
+    {
+        _synthesisFrom = Stopwatch.GetTimestamp();
+        SoundLibrary.Synthesize(Library, new Progress(p => Volatile.Write(ref _synthesisProgress, p)));
+        _synthesised = true;
+        _synthesisTo = Stopwatch.GetTimestamp();
+    }
+
+    PaintedAtlas PaintMain(float ppu, CancellationToken cancel)
+    {
+        _paintFrom = Stopwatch.GetTimestamp();
+        var atlas = ArtPainter.Render(Library.Sprites, ppu, new Progress(p => Volatile.Write(ref _paintProgress, p)), cancel: cancel);
+        _paintTo = Stopwatch.GetTimestamp();
+        return atlas;
+    }
+
+    // Worker thread: waits for the painting and the synthesis (started here unless the host started them
+    // earlier) without touching the sprites (the boot scene's host may be drawing) or the mixer (the main
+    // thread renders it). The two run side by side: painting takes most cores for a moment, synthesis
+    // keeps two busy, and neither waits for the other.
     void PrepareMain(Action<float> progress)
     {
         var start = Stopwatch.GetTimestamp();
-        double paintSeconds = 0, synthesisSeconds = 0;
-        float painted = 0, synthesised = _synthesised ? 1 : 0;
-        var paint = Task.Run(() =>
+        BeginSynthesis();
+        BeginPainting();
+        var paint = _painting!;
+        var synthesis = _synthesis ?? Task.CompletedTask;
+        var both = Task.WhenAll(paint, synthesis);
+        void Report() => progress(0.5f * (Volatile.Read(ref _paintProgress) + (_synthesised ? 1 : Volatile.Read(ref _synthesisProgress))));
+        // Even when synthesis fails, the atlas is waited for: nothing may paint on after this returns.
+        while (!((IAsyncResult)both).AsyncWaitHandle.WaitOne(ProgressPollMs)) Report();
+        Report();
+        _painting = null;
+        _painted = paint.IsCompletedSuccessfully ? paint.Result : null;
+        if (synthesis.IsFaulted || paint.IsFaulted)
         {
-            var atlas = ArtPainter.Render(Library.Sprites, PixelsPerUnit, new Progress(p =>
-            {
-                Volatile.Write(ref painted, p);
-                progress(0.5f * (p + Volatile.Read(ref synthesised)));
-            }));
-            paintSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            return atlas;
-        });
-        try
-        {
-            if (!_synthesised)
-            {
-                SoundLibrary.Synthesize(Library, new Progress(p =>
-                {
-                    Volatile.Write(ref synthesised, p);
-                    progress(0.5f * (Volatile.Read(ref painted) + p));
-                }));
-                _synthesised = true;
-                synthesisSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            }
-        }
-        finally
-        {
-            // Even when synthesis failed, the atlas is waited for: nothing may paint on after this returns.
-            _painted = paint.GetAwaiter().GetResult();
+            Timings = (Seconds(_paintFrom, _paintTo), Seconds(_synthesisFrom, _synthesisTo), Seconds(start, Stopwatch.GetTimestamp()), 0);
+            (synthesis.IsFaulted ? synthesis : paint).GetAwaiter().GetResult();
         }
         // Painting and synthesis leave a lot of scratch behind that the game never needs again: one
         // compacting collection, while the loading screen still shows, hands it back to the system.
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        Timings = (paintSeconds, synthesisSeconds, Stopwatch.GetElapsedTime(start).TotalSeconds, 0);
+        Timings = (Seconds(_paintFrom, _paintTo), Seconds(_synthesisFrom, _synthesisTo), Seconds(start, Stopwatch.GetTimestamp()), 0);
         progress(1f);
     }
+
+    const int ProgressPollMs = 15;
+
+    static double Seconds(long from, long to) => to > from ? Stopwatch.GetElapsedTime(from, to).TotalSeconds : 0;
+
+    /// <summary>
+    /// Stopwatch ticks at which painting and synthesis began and ended (zero for one not run), so a host can
+    /// place them on its own start-up timeline.
+    /// </summary>
+    public (long PaintFrom, long PaintTo, long SynthesisFrom, long SynthesisTo) Spans => (_paintFrom, _paintTo, _synthesisFrom, _synthesisTo);
 
     // Main thread, at the frame boundary of the swap.
     Scene BuildMain()
@@ -121,10 +228,10 @@ public sealed class Startup
         var start = Stopwatch.GetTimestamp();
         if (!_mixerAttached)
         {
-            SoundLibrary.AttachMixer(Library, _services.Mixer);
+            SoundLibrary.AttachMixer(Library, Services.Mixer);
             _mixerAttached = true;
         }
-        var scene = MainScene.Build(_services, Library);
+        var scene = MainScene.Build(Services, Library);
         if (_painted is not null)
         {
             // The catalogue is sealed, so the prepared atlas holds every sprite the builders used.
@@ -142,6 +249,11 @@ public sealed class Startup
         Timings = Timings with { Build = Stopwatch.GetElapsedTime(start).TotalSeconds };
         return scene;
     }
+
+    Atlas PaintBoot() => ArtPainter.Paint(BootArt, PixelsPerUnit, characters: BootScene.Caption);
+
+    /// <summary>Finds the game's faces on a worker thread now (the system's font matching is slow), for the boot art and the main art.</summary>
+    public static void BeginFaces() => Task.Run(() => ContentManifest.Faces);
 
     Atlas PaintMainNow() => ArtPainter.Paint(Library.Sprites, PixelsPerUnit);
 

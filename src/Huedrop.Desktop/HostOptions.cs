@@ -21,6 +21,8 @@ sealed class HostOptions
     public string? ExportIconsDir { get; private set; }
     /// <summary>At the end, print how hard the mix drove the master limiter.</summary>
     public bool AudioReport { get; private set; }
+    /// <summary>Print how long each step of the start-up took, at the first main-scene frame.</summary>
+    public bool StartupReport { get; private set; }
     public bool Help { get; private set; }
     public bool Version { get; private set; }
     /// <summary>Hidden: start in this registered scene instead of the boot scene (tests, benchmark).</summary>
@@ -47,6 +49,8 @@ sealed class HostOptions
                                    then quit
           --version                show the version
           --audio-report           at the end, print how much the master limiter reduced the gain
+          --startup-report         at the first frame of the main scene, print how long each step
+                                   of the start-up took
           --help                   show this text
 
         In a window: F11 or Alt+Enter toggles fullscreen; seat keys Q, P, Z and / hold the four
@@ -103,6 +107,7 @@ sealed class HostOptions
                     case "--export-icons": o.ExportIconsDir = NonEmpty(a, Next("a folder")); break;
                     case "--version": o.Version = true; break;
                     case "--audio-report": o.AudioReport = true; break;
+                    case "--startup-report": o.StartupReport = true; break;
                     case "--scene": o.Scene = NonEmpty(a, Next("a scene name")); break;
                     default:
                         throw new OptionException(a.StartsWith('-') ? $"unknown option {Echo.Safe(a, 60)} (see --help)" : $"unexpected argument {Echo.Quote(a, 60)} (see --help)");

@@ -4,6 +4,7 @@ static class Program
 {
     static int Main(string[] args)
     {
+        StartupReport.MarkEntry();
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {

@@ -51,9 +51,9 @@ public static class ArtPainter
     public const int Padding = 2;
 
     /// <summary>Paints the catalogue at <paramref name="pixelsPerUnit"/> and writes the coordinates into its sprites.</summary>
-    public static Atlas Paint(SpriteCatalog catalog, float pixelsPerUnit, IProgress<float>? progress = null)
+    public static Atlas Paint(SpriteCatalog catalog, float pixelsPerUnit, IProgress<float>? progress = null, string? characters = null)
     {
-        var painted = Render(catalog, pixelsPerUnit, progress);
+        var painted = Render(catalog, pixelsPerUnit, progress, characters);
         painted.Apply();
         return painted.Atlas;
     }
@@ -62,8 +62,11 @@ public static class ArtPainter
     /// Paints the catalogue without touching its sprites; <see cref="PaintedAtlas.Apply"/> does that.
     /// If everything does not fit in one 4096 × 4096 texture the density is lowered for all sprites,
     /// with one line on standard error; <see cref="Atlas.PixelsPerUnit"/> tells the density used.
+    /// <paramref name="characters"/>, when given, are the only glyphs painted at once (a screen that shows
+    /// just a few); any other is painted when it first shows, and nothing is done ahead for such late ones.
     /// </summary>
-    public static PaintedAtlas Render(SpriteCatalog catalog, float pixelsPerUnit, IProgress<float>? progress = null)
+    public static PaintedAtlas Render(SpriteCatalog catalog, float pixelsPerUnit, IProgress<float>? progress = null, string? characters = null,
+        CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(catalog);
         if (!float.IsFinite(pixelsPerUnit) || pixelsPerUnit <= 0)
@@ -77,7 +80,7 @@ public static class ArtPainter
         Layout layout;
         for (var attempt = 0; ; attempt++)
         {
-            layout = Layout.Make(shared, ppu);
+            layout = Layout.Make(shared, ppu, characters);
             if (layout.Fits) break;
             layout.Dispose();
             if (attempt == 40) throw new InvalidOperationException("the sprites do not fit one atlas at any density");
@@ -115,7 +118,7 @@ public static class ArtPainter
                 var address = handle.AddrOfPinnedObject();
                 // Each worker paints through its own surface over the same pixels; every item is
                 // clipped to its own box, so they never touch the same pixel.
-                Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = Workers },
+                Parallel.ForEach(work, new ParallelOptions { MaxDegreeOfParallelism = Workers, CancellationToken = cancel },
                     () => SKSurface.Create(info, address, info.RowBytes) ?? throw new InvalidOperationException("could not make the atlas surface"),
                     (item, _, surface) =>
                     {
@@ -182,9 +185,13 @@ public static class ArtPainter
             var late = new LiveGlyphs(image, layout.LateStrip, layout.EmPixels, [(regular, faces[0]), (bold, faces[1])]);
             regular.Source = late;
             bold.Source = late;
-            // Here, on the loading thread: the system's font matching and a face's first glyph are slow.
-            foreach (var face in faces) GlyphFallback.Warm(face);
-            LiveGlyphs.Warm(faces, layout.EmPixels);
+            // Here, on the loading thread: the system's font matching and a face's first glyph are slow. An
+            // atlas of a few glyphs is for a screen where nobody types.
+            if (characters is null)
+            {
+                foreach (var face in faces) GlyphFallback.Warm(face);
+                LiveGlyphs.Warm(faces, layout.EmPixels);
+            }
             var atlas = new Atlas(image, extra, regular, bold) { PixelsPerUnit = ppu, NewFrame = late.NewFrame };
             lock (failures) return new PaintedAtlas(atlas, [.. coordinates], [.. failures.Order(StringComparer.Ordinal)]);
         }
@@ -300,13 +307,13 @@ public static class ArtPainter
         public float ShrinkHint { get; private set; } = 0.9f;
         public int GlyphCount => Faces.Sum(f => f.Jobs.Count);
 
-        public static Layout Make(SpriteCatalog.Entry[] shared, float ppu)
+        public static Layout Make(SpriteCatalog.Entry[] shared, float ppu, string? characters)
         {
             var em = MathF.Max(32, 0.9f * ppu);
             var l = new Layout
             {
                 _spriteSizes = [.. shared.Select(e => PixelSize(e.Sprite, ppu))],
-                Faces = [.. ContentManifest.Faces.Select(face => new GlyphPainter(face, em))],
+                Faces = [.. ContentManifest.Faces.Select(face => new GlyphPainter(face, em, characters))],
             };
             var boxes = new List<(int W, int H)>();
             foreach (var (w, h) in l._spriteSizes) boxes.Add((w + 2 * Padding, h + 2 * Padding));

@@ -22,7 +22,8 @@ sealed class GlyphPainter : IDisposable
 
     public List<Job> Jobs { get; } = [];
 
-    public GlyphPainter(SKTypeface face, float emPixels)
+    /// <summary>Measures <paramref name="characters"/> (by default <see cref="Characters"/>) in <paramref name="face"/>.</summary>
+    public GlyphPainter(SKTypeface face, float emPixels, string? characters = null)
     {
         EmPixels = emPixels;
         _font = new SKFont(face, emPixels)
@@ -37,7 +38,7 @@ sealed class GlyphPainter : IDisposable
         Span<ushort> id = stackalloc ushort[1];
         Span<float> width = stackalloc float[1];
         Span<SKRect> bounds = stackalloc SKRect[1];
-        foreach (var c in Characters())
+        foreach (var c in characters is null ? Characters() : characters.Distinct())
         {
             var glyph = _font.GetGlyph(c);
             if (glyph == 0 && c != ' ') continue;

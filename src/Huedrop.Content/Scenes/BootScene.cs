@@ -24,6 +24,9 @@ public static class BootScene
     // The four player colours, so the boot screen already looks like the game.
     static readonly SKColor[] DropColours = [new(0x3D, 0x8B, 0xFF), new(0xFF, 0x4D, 0x5E), new(0x3D, 0xD6, 0x7A), new(0xFF, 0xD1, 0x3D)];
 
+    /// <summary>The one text the boot screen shows.</summary>
+    public const string Caption = "Loading…";
+
     const float BarWidth = 6.4f;
     const float BarHeight = 0.36f;
 
@@ -83,7 +86,7 @@ public static class BootScene
 
         var caption = scene.Create("Caption");
         caption.LocalPosition = new Vector3(0, -2.6f, 0);
-        caption.AddComponent(new TextLabel { Text = "Loading…", Size = 0.45f, Bold = false, Color = new Color(1, 1, 1, 0.7f), Order = 10 });
+        caption.AddComponent(new TextLabel { Text = Caption, Size = 0.45f, Bold = false, Color = new Color(1, 1, 1, 0.7f), Order = 10 });
 
         var bar = scene.Create("LoadingBar");
         bar.LocalPosition = new Vector3(0, -1.6f, 0);

@@ -43,6 +43,7 @@ sealed unsafe class GameHost : IScriptHost
     AudioOutput? _audio;
     SceneServices? _services;
     Startup? _startup;
+    readonly StartupReport? _report;
     Letterbox _box;
     bool _quit;
     bool _textInput;
@@ -53,6 +54,7 @@ sealed unsafe class GameHost : IScriptHost
     {
         _options = options;
         _err = errors;
+        if (options.StartupReport) _report = StartupReport.Begin();
     }
 
     /// <summary>More scenes to register before the first one loads (test scenes, the benchmark's).</summary>
@@ -120,18 +122,65 @@ sealed unsafe class GameHost : IScriptHost
             }
         }
 
-        if (!StartSdl(out var code)) return code;
+        // Everything slow that needs no window starts first and runs beside the window's and renderer's
+        // start: the icon, the game's faces, the main scene's sounds and the record's file.
+        var icon = WindowIcon.PaintAhead();
+        _startup = new Startup();
+        var booting = FirstName == BootScene.Name;
+        if (booting)
+        {
+            Startup.BeginFaces();
+            _startup.BeginSynthesis();
+        }
+        var log = new ErrorLog();
+        var folder = _options.DataDir ?? JsonFileStore.DefaultFolder();
+        var opening = Task.Run(() => new JsonFileStore(folder, log, marker: RecordMarker));
+        using var store = new StoreHandle(opening);
+        if (!StartSdl(icon, booting, out var code)) return code;
+        if (!MakeServices(store.Store, log)) return ExitUsage;
         var signals = CatchSignals();
+        _report?.Mark(StartupReport.Step.Window);
         Milestone?.Invoke("window");
         try
         {
-            return RunLoaded(script);
+            return RunLoaded(script, store.Store);
         }
         finally
         {
             foreach (var s in signals) s.Dispose();
             Shutdown();
         }
+    }
+
+    // The store opened on a worker; disposed however the run ends, once it is open.
+    sealed class StoreHandle(Task<JsonFileStore> opening) : IDisposable
+    {
+        public JsonFileStore Store => opening.GetAwaiter().GetResult();
+
+        public void Dispose() => Store.Dispose();
+    }
+
+    // The store, the services, the start-up content and the scenes: everything that needs no window.
+    bool MakeServices(JsonFileStore store, ErrorLog log)
+    {
+        var settings = new Dictionary<string, string>();
+        if (_options.TestingName is not null) settings["testing-name"] = _options.TestingName;
+        var director = new SceneDirector { Log = log };
+        _services = new SceneServices
+        {
+            Input = new InputState { Clipboard = static () => SDL_HasClipboardText() ? SDL_GetClipboardText() : null },
+            Store = store,
+            Log = log,
+            Seed = _options.Seed ?? Environment.TickCount,
+            Settings = settings,
+            Director = director,
+        };
+        _startup!.Attach(_services);
+        RegisterScenes?.Invoke(director, _startup);
+        Testing.ProbeScene.Register(director, _startup);
+        if (director.IsRegistered(FirstName)) return true;
+        _err.WriteLine($"huedrop: there is no scene named \"{FirstName}\"");
+        return false;
     }
 
     volatile bool _signalled;
@@ -165,7 +214,7 @@ sealed unsafe class GameHost : IScriptHost
         return list;
     }
 
-    bool StartSdl(out int code)
+    bool StartSdl(Task<SkiaSharp.SKBitmap[]> icon, bool booting, out int code)
     {
         code = ExitOk;
         SDL_SetHint(SDL_HINT_APP_NAME, "Huedrop"u8);
@@ -207,11 +256,18 @@ sealed unsafe class GameHost : IScriptHost
             code = ExitFailure;
             return false;
         }
-        // Set headless too, so every run goes through it; a window without an icon is still a window.
-        if (!WindowIcon.Apply(_window) && !_options.Headless)
-            _err.WriteLine($"huedrop: the window icon could not be set ({SDL_GetError()})");
         // Fullscreen means borderless on the desktop's own mode.
         SDL_SetWindowFullscreenMode(_window, null);
+        if (booting)
+        {
+            // The renderer takes a while to start, and its drawing size is the window's unless it caps it
+            // (a software GL driver, where the game draws at most the capped size): the art starts at the
+            // capped guess now and is painted again once the renderer says otherwise.
+            UpdateWindowSize();
+            _startup!.PixelsPerUnit = PixelsPerUnitFor(GeometryRenderer.DrawSize(_box, cap: true).Height);
+            _startup.BeginBootArt();
+            _startup.BeginPainting();
+        }
 
         _renderer = GeometryRenderer.Create(_window, SoftwareRenderer, out var error);
         if (_renderer is null)
@@ -220,6 +276,10 @@ sealed unsafe class GameHost : IScriptHost
             code = ExitFailure;
             return false;
         }
+        // Set headless too, so every run goes through it; a window without an icon is still a window. Painted
+        // on a worker since the program started, it is ready by now.
+        if (!WindowIcon.Apply(_window, icon.GetAwaiter().GetResult()) && !_options.Headless)
+            _err.WriteLine($"huedrop: the window icon could not be set ({SDL_GetError()})");
         if (_renderer.IsSoftware && !SoftwareRenderer)
             _err.WriteLine($"drawing: no OpenGL ({error}); drawing with SDL's software renderer, which is slow");
         if (!_options.Headless && !Unpaced) _vsync = _renderer.EnableVsync() != 0;
@@ -239,37 +299,20 @@ sealed unsafe class GameHost : IScriptHost
         return (Math.Max(90, w), Math.Max(160, h));
     }
 
-    int RunLoaded(List<ScriptCommand>? script)
+    int RunLoaded(List<ScriptCommand>? script, JsonFileStore store)
     {
-        var log = new ErrorLog();
-        using var store = new JsonFileStore(_options.DataDir ?? JsonFileStore.DefaultFolder(), log, marker: RecordMarker);
         // The player's fullscreen option holds from the first frame; the game reads the rest of the record later.
         if (GameOptions.Read(store).Fullscreen) SetFullscreen(true);
-        var settings = new Dictionary<string, string>();
-        if (_options.TestingName is not null) settings["testing-name"] = _options.TestingName;
-        var director = new SceneDirector { Log = log };
-        _services = new SceneServices
-        {
-            Input = new InputState { Clipboard = static () => SDL_HasClipboardText() ? SDL_GetClipboardText() : null },
-            Store = store,
-            Log = log,
-            Seed = _options.Seed ?? Environment.TickCount,
-            Settings = settings,
-            Director = director,
-        };
+        var director = _services!.Director;
         _input = new SdlInput(_services.Input, SeatMap.CreateDefault());
-        _startup = new Startup(_services);
-        RegisterScenes?.Invoke(director, _startup);
-        Testing.ProbeScene.Register(director, _startup);
-        if (!director.IsRegistered(FirstName))
-        {
-            _err.WriteLine($"huedrop: there is no scene named \"{FirstName}\"");
-            return ExitUsage;
-        }
 
         UpdateWindowSize();
-        _startup.PixelsPerUnit = WantedPixelsPerUnit();
+        _startup!.PixelsPerUnit = WantedPixelsPerUnit();
+        // The drawing size is known now: the main art starts beside the boot screen's own.
+        // Painting again only if the renderer's drawing size is not the one guessed.
+        if (FirstName == BootScene.Name) _startup.BeginPainting();
         _startup.PaintBootArt();
+        _report?.Mark(StartupReport.Step.BootArt);
         Milestone?.Invoke("boot");
         var headlessPace = _options.Headless;
         // Before the first scene, whose switch-on moments may already start sounds.
@@ -308,6 +351,7 @@ sealed unsafe class GameHost : IScriptHost
             UpdateTextInput();
             MaybeRepaint(director);
 
+            if (_report is not null) ReportFrame(isMain);
             if (isMain)
             {
                 MainFrames++;
@@ -340,6 +384,16 @@ sealed unsafe class GameHost : IScriptHost
         // A recording should hold everything the run played; a real or dummy device need not wait.
         if (_audio.Driver == "disk") _audio.Drain();
         return ExitOk;
+    }
+
+    // The first frame of each scene is waited for, so the split tells when it was on screen.
+    void ReportFrame(bool isMain)
+    {
+        var step = isMain ? StartupReport.Step.FirstMainFrame : StartupReport.Step.FirstBootFrame;
+        if (_report!.Has(step)) return;
+        _renderer!.Finish();
+        _report.Mark(step);
+        if (isMain) Console.Out.WriteLine(_report.Line(_startup!));
     }
 
     bool _finalShotTaken;
@@ -437,17 +491,15 @@ sealed unsafe class GameHost : IScriptHost
     }
 
     // Atlas pixels per world unit that keep sprites sharp at the size the frame is drawn at.
-    float WantedPixelsPerUnit()
-    {
-        var (_, h) = _renderer!.DrawSize(_box);
-        // Drawn pixels over the 19.2 world units the camera shows top to bottom.
-        return Math.Clamp(h / 19.2f, 20f, 200f);
-    }
+    float WantedPixelsPerUnit() => PixelsPerUnitFor(_renderer!.DrawSize(_box).Height);
+
+    // Drawn pixels over the 19.2 world units the camera shows top to bottom.
+    static float PixelsPerUnitFor(int drawnHeight) => Math.Clamp(drawnHeight / 19.2f, 20f, 200f);
 
     // A window that grew or shrank a lot gets its art painted again, once it has kept its size a moment.
     void MaybeRepaint(SceneDirector director)
     {
-        if (_box.IsEmpty || director.Pending is not null) return;
+        if (_box.IsEmpty || director.Pending is not null || _startup!.Painting) return;
         var want = WantedPixelsPerUnit();
         var have = _startup!.PixelsPerUnit;
         var ratio = want / have;
