@@ -12,7 +12,24 @@ using Huedrop.Engine;
 // targets.
 
 if (args is [MemoryRun.Flag]) return MemoryRun.RunChild();
-if (args is [StartupRun.Flag]) return StartupRun.RunChild();
+// The start-up alone, of the game built beside the benchmark or of another binary of it (the release's).
+if (args.Length > 0 && args[0] == "--startup-only")
+{
+    var game = StartupRun.DefaultGame;
+    var pairs = 5;
+    for (var i = 1; i < args.Length; i++)
+    {
+        if (args[i] == "--exe" && i + 1 < args.Length) game = Path.GetFullPath(args[++i]);
+        else if (args[i] == "--pairs" && i + 1 < args.Length) pairs = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
+        else
+        {
+            Console.Error.WriteLine("usage: Huedrop.Bench --startup-only [--exe GAME] [--pairs N]");
+            return 2;
+        }
+    }
+    foreach (var line in StartupRun.Measure(game, pairs)) Console.WriteLine(line);
+    return 0;
+}
 if (args is [StartupRun.BareFlag]) return StartupRun.RunBare();
 // Quick looks while working on the simulation: what a busy screen allocates, and how fast a match runs.
 if (args is ["--allocation-types", var which, var count])
@@ -64,7 +81,7 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--no-memory") memory = false;
     else
     {
-        Console.Error.WriteLine("usage: Huedrop.Bench [--frames N] [--software-frames N] [--rounds N] [--no-window] [--no-memory]");
+        Console.Error.WriteLine("usage: Huedrop.Bench [--frames N] [--software-frames N] [--rounds N] [--no-window] [--no-memory] | --startup-only [--exe GAME] [--pairs N]");
         return 2;
     }
 }
@@ -82,7 +99,7 @@ Console.WriteLine($"names typed in other scripts: {lateGlyphs} glyphs painted la
 
 // First while the machine's memory is quiet: a player's process on its own.
 var (peakMb, steadyMb) = memory ? MemoryRun.Measure() : (0, 0);
-Console.WriteLine($"start-up, headless: {StartupRun.Measure()}");
+foreach (var line in StartupRun.Measure(StartupRun.DefaultGame, 3)) Console.WriteLine($"start-up, headless, {line}");
 
 // Before the windows: the simulation alone, no drawing, at a fixed 1/60 s.
 var (simSpeed, simSeconds) = SimulationRun.ArenaMatch();
