@@ -177,10 +177,32 @@ public sealed class Startup
     PaintedAtlas PaintMain(float ppu, CancellationToken cancel)
     {
         _paintFrom = Stopwatch.GetTimestamp();
-        var atlas = ArtPainter.Render(Library.Sprites, ppu, new Progress(p => Volatile.Write(ref _paintProgress, p)), cancel: cancel);
+        // Beside the painting rather than after it: what a first typed character would cost.
+        var warm = Task.Run(() => ArtPainter.WarmLateGlyphs(ArtPainter.EmPixelsAt(ppu)), cancel);
+        var path = CacheFolder is { } folder ? Path.Combine(folder, AtlasCache.FileName) : null;
+        var key = path is null ? "" : AtlasCache.Key(Library.Sprites, ppu);
+        var atlas = path is null ? null : AtlasCache.TryLoad(path, key, Library.Sprites);
+        if (atlas is null)
+        {
+            atlas = ArtPainter.Render(Library.Sprites, ppu, new Progress(p => Volatile.Write(ref _paintProgress, p)), warmLateGlyphs: false, cancel: cancel);
+            // Kept for the next start while this one goes on; it reads only pixels that no longer change.
+            if (path is not null) _cacheWrite = Task.Run(() => AtlasCache.TrySave(path, key, atlas));
+        }
+        warm.GetAwaiter().GetResult();
         _paintTo = Stopwatch.GetTimestamp();
         return atlas;
     }
+
+    Task? _cacheWrite;
+
+    /// <summary>
+    /// The folder where the painted main atlas is kept between runs (beside the player's data); null keeps
+    /// none. Set before the painting begins.
+    /// </summary>
+    public string? CacheFolder { get; set; }
+
+    /// <summary>Waits until the painted atlas has been written for the next start (at the end of a run).</summary>
+    public void WaitForCacheWrite() => _cacheWrite?.Wait();
 
     // Worker thread: waits for the painting and the synthesis (started here unless the host started them
     // earlier) without touching the sprites (the boot scene's host may be drawing) or the mixer (the main
@@ -200,6 +222,7 @@ public sealed class Startup
         Report();
         _painting = null;
         _painted = paint.IsCompletedSuccessfully ? paint.Result : null;
+        AtlasFromCache = _painted?.FromCache ?? false;
         if (synthesis.IsFaulted || paint.IsFaulted)
         {
             Timings = (Seconds(_paintFrom, _paintTo), Seconds(_synthesisFrom, _synthesisTo), Seconds(start, Stopwatch.GetTimestamp()), 0);

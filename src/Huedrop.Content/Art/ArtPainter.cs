@@ -12,12 +12,27 @@ public sealed class PaintedAtlas
 {
     readonly (Sprite Sprite, int Texture, float U0, float V0, float U1, float V1, Coverage Cover)[] _coordinates;
 
-    internal PaintedAtlas(Atlas atlas, (Sprite, int, float, float, float, float, Coverage)[] coordinates, IReadOnlyList<string> failures)
+    internal PaintedAtlas(Atlas atlas, (Sprite, int, float, float, float, float, Coverage)[] coordinates, IReadOnlyList<string> failures,
+        (int X, int Y, int W, int H) lateStrip, float emPixels)
     {
         Atlas = atlas;
         _coordinates = coordinates;
         Failures = failures;
+        LateStrip = lateStrip;
+        EmPixels = emPixels;
     }
+
+    /// <summary>Where in the atlas glyphs painted late go; clear until then.</summary>
+    internal (int X, int Y, int W, int H) LateStrip { get; }
+
+    /// <summary>The glyphs' em size, pixels.</summary>
+    internal float EmPixels { get; }
+
+    /// <summary>Each sprite's texture, coordinates and coverage, as <see cref="Apply"/> writes them.</summary>
+    internal ReadOnlySpan<(Sprite Sprite, int Texture, float U0, float V0, float U1, float V1, Coverage Cover)> Coordinates => _coordinates;
+
+    /// <summary>Came from the cache of an earlier run rather than a painting.</summary>
+    public bool FromCache { get; init; }
 
     public Atlas Atlas { get; }
 
@@ -64,9 +79,10 @@ public static class ArtPainter
     /// with one line on standard error; <see cref="Atlas.PixelsPerUnit"/> tells the density used.
     /// <paramref name="characters"/>, when given, are the only glyphs painted at once (a screen that shows
     /// just a few); any other is painted when it first shows, and nothing is done ahead for such late ones.
+    /// Without <paramref name="warmLateGlyphs"/> the caller runs <see cref="WarmLateGlyphs"/> itself.
     /// </summary>
     public static PaintedAtlas Render(SpriteCatalog catalog, float pixelsPerUnit, IProgress<float>? progress = null, string? characters = null,
-        CancellationToken cancel = default)
+        bool warmLateGlyphs = true, CancellationToken cancel = default)
     {
         ArgumentNullException.ThrowIfNull(catalog);
         if (!float.IsFinite(pixelsPerUnit) || pixelsPerUnit <= 0)
@@ -181,21 +197,40 @@ public static class ArtPainter
             layout.FillGlyphs(0, regular);
             layout.FillGlyphs(1, bold);
             var image = new TextureImage(layout.Width, layout.Height, pixels);
-            var faces = ContentManifest.Faces;
-            var late = new LiveGlyphs(image, layout.LateStrip, layout.EmPixels, [(regular, faces[0]), (bold, faces[1])]);
-            regular.Source = late;
-            bold.Source = late;
-            // Here, on the loading thread: the system's font matching and a face's first glyph are slow. An
-            // atlas of a few glyphs is for a screen where nobody types.
-            if (characters is null)
-            {
-                foreach (var face in faces) GlyphFallback.Warm(face);
-                LiveGlyphs.Warm(faces, layout.EmPixels);
-            }
-            var atlas = new Atlas(image, extra, regular, bold) { PixelsPerUnit = ppu, NewFrame = late.NewFrame };
-            lock (failures) return new PaintedAtlas(atlas, [.. coordinates], [.. failures.Order(StringComparer.Ordinal)]);
+            lock (failures)
+                return Assemble(image, extra, regular, bold, layout.LateStrip, layout.EmPixels, ppu, [.. coordinates], [.. failures.Order(StringComparer.Ordinal)],
+                    warmLateGlyphs: warmLateGlyphs && characters is null);
         }
     }
+
+    /// <summary>Puts a painted (or kept) atlas together, with the painter of glyphs that come late.</summary>
+    internal static PaintedAtlas Assemble(TextureImage image, IReadOnlyList<TextureImage> extra, GlyphSet regular, GlyphSet bold,
+        (int X, int Y, int W, int H) lateStrip, float emPixels, float ppu, (Sprite, int, float, float, float, float, Coverage)[] coordinates,
+        IReadOnlyList<string> failures, bool warmLateGlyphs, bool fromCache = false)
+    {
+        var faces = ContentManifest.Faces;
+        var late = new LiveGlyphs(image, lateStrip, emPixels, [(regular, faces[0]), (bold, faces[1])]);
+        regular.Source = late;
+        bold.Source = late;
+        // An atlas of a few glyphs is for a screen where nobody types.
+        if (warmLateGlyphs) WarmLateGlyphs(emPixels);
+        var atlas = new Atlas(image, extra, regular, bold) { PixelsPerUnit = ppu, NewFrame = late.NewFrame };
+        return new PaintedAtlas(atlas, coordinates, failures, lateStrip, emPixels) { FromCache = fromCache };
+    }
+
+    /// <summary>
+    /// Runs, on the loading thread, what painting a player's first typed character would otherwise pay for on
+    /// the main thread: the system's font matching and each face's first glyph.
+    /// </summary>
+    public static void WarmLateGlyphs(float emPixels)
+    {
+        var faces = ContentManifest.Faces;
+        foreach (var face in faces) GlyphFallback.Warm(face);
+        LiveGlyphs.Warm(faces, emPixels);
+    }
+
+    /// <summary>The glyphs' em size, pixels, in an atlas painted at <paramref name="ppu"/>.</summary>
+    public static float EmPixelsAt(float ppu) => MathF.Max(32, 0.9f * ppu);
 
     enum Work { Sprite, OwnTexture, Glyphs }
 
@@ -309,7 +344,7 @@ public static class ArtPainter
 
         public static Layout Make(SpriteCatalog.Entry[] shared, float ppu, string? characters)
         {
-            var em = MathF.Max(32, 0.9f * ppu);
+            var em = EmPixelsAt(ppu);
             var l = new Layout
             {
                 _spriteSizes = [.. shared.Select(e => PixelSize(e.Sprite, ppu))],

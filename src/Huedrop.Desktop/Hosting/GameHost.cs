@@ -134,6 +134,7 @@ sealed unsafe class GameHost : IScriptHost
         }
         var log = new ErrorLog();
         var folder = _options.DataDir ?? JsonFileStore.DefaultFolder();
+        _startup.CacheFolder = folder;
         var opening = Task.Run(() => new JsonFileStore(folder, log, marker: RecordMarker));
         using var store = new StoreHandle(opening);
         if (!StartSdl(icon, booting, out var code)) return code;
@@ -377,6 +378,7 @@ sealed unsafe class GameHost : IScriptHost
 
         if (_options.ScreenshotPath is { } final && !_finalShotTaken) SaveFinalShot(director.Current!, final);
         director.WaitForPreparation();
+        _startup!.WaitForCacheWrite();
         // However the run ended, the game keeps what the player changed before the store is flushed.
         director.Current?.Quit();
         // A failure has said so already, once for each kind of it.

@@ -48,6 +48,9 @@ public sealed class GlyphSet
 
     public void Set(char c, Glyph g) => _glyphs[c] = g;
 
+    /// <summary>The glyphs of single characters the set holds, in no particular order (for keeping a painted atlas).</summary>
+    public IEnumerable<(char Char, Glyph Glyph)> Singles => _glyphs.Select(p => ((char)p.Key, p.Value));
+
     /// <summary>Adds the glyph of a whole cluster.</summary>
     public void Set(string cluster, Glyph g)
     {
