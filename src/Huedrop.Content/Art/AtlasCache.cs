@@ -93,11 +93,27 @@ static class AtlasCache
     /// </summary>
     public static PaintedAtlas? TryLoad(string path, string key, SpriteCatalog catalog)
     {
-        byte[] file;
+        byte[] payload;
         try
         {
             if (!File.Exists(path)) return null;
-            file = File.ReadAllBytes(path);
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1, FileOptions.SequentialScan);
+            // The header and key first: a file of another build or size is not read any further.
+            Span<byte> header = stackalloc byte[HeaderBytes];
+            if (file.ReadAtLeast(header, HeaderBytes, throwOnEndOfStream: false) != HeaderBytes) return null;
+            if (BinaryPrimitives.ReadUInt64LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != Format) return null;
+            var keyLength = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
+            var payloadLength = BinaryPrimitives.ReadInt64LittleEndian(header[16..]);
+            var keyChecksum = BinaryPrimitives.ReadUInt64LittleEndian(header[24..]);
+            var payloadChecksum = BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
+            var wanted = Encoding.UTF8.GetBytes(key);
+            if (keyLength != wanted.Length || payloadLength < 0 || payloadLength > int.MaxValue || HeaderBytes + keyLength + payloadLength != file.Length) return null;
+            var keyBytes = new byte[keyLength];
+            if (file.ReadAtLeast(keyBytes, keyLength, throwOnEndOfStream: false) != keyLength) return null;
+            if (Checksum(keyBytes) != keyChecksum || !keyBytes.AsSpan().SequenceEqual(wanted)) return null;
+            payload = new byte[payloadLength];
+            if (file.ReadAtLeast(payload, payload.Length, throwOnEndOfStream: false) != payload.Length) return null;
+            if (Checksum(payload) != payloadChecksum) return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -105,7 +121,7 @@ static class AtlasCache
         }
         try
         {
-            return Read(file, key, catalog);
+            return Read(payload, catalog);
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentException or OverflowException or IndexOutOfRangeException or DecoderFallbackException)
         {
@@ -113,22 +129,10 @@ static class AtlasCache
         }
     }
 
-    static PaintedAtlas? Read(byte[] file, string key, SpriteCatalog catalog)
+    // The payload, whose checksum held; still every count and size is checked against what it may be.
+    static PaintedAtlas? Read(byte[] payload, SpriteCatalog catalog)
     {
-        if (file.Length < HeaderBytes) return null;
-        var header = file.AsSpan(0, HeaderBytes);
-        if (BinaryPrimitives.ReadUInt64LittleEndian(header) != Magic || BinaryPrimitives.ReadInt32LittleEndian(header[8..]) != Format) return null;
-        var keyLength = BinaryPrimitives.ReadInt32LittleEndian(header[12..]);
-        var payloadLength = BinaryPrimitives.ReadInt64LittleEndian(header[16..]);
-        var keyChecksum = BinaryPrimitives.ReadUInt64LittleEndian(header[24..]);
-        var payloadChecksum = BinaryPrimitives.ReadUInt64LittleEndian(header[32..]);
-        if (keyLength < 0 || payloadLength < 0 || (long)HeaderBytes + keyLength + payloadLength != file.Length) return null;
-        var keyBytes = file.AsSpan(HeaderBytes, keyLength);
-        if (Checksum(keyBytes) != keyChecksum || !keyBytes.SequenceEqual(Encoding.UTF8.GetBytes(key))) return null;
-        var payload = file.AsSpan(HeaderBytes + keyLength);
-        if (Checksum(payload) != payloadChecksum) return null;
-
-        var r = new Reader(file, HeaderBytes + keyLength);
+        var r = new Reader(payload, 0);
         var ppu = r.Float();
         var em = r.Float();
         var strip = (r.Int(), r.Int(), r.Int(), r.Int());
