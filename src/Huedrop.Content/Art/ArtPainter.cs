@@ -20,7 +20,16 @@ public sealed class PaintedAtlas
         Failures = failures;
         LateStrip = lateStrip;
         EmPixels = emPixels;
+        // Held here, since the host lets the textures' own copies go once they are uploaded.
+        Pixels = atlas.Image.Rgba;
+        ExtraPixels = [.. atlas.ExtraTextures.Select(t => t.Rgba)];
     }
+
+    /// <summary>The atlas's pixels as painted (the texture itself may have let them go since).</summary>
+    internal byte[] Pixels { get; }
+
+    /// <summary>The pixels of each texture of its own, as painted.</summary>
+    internal byte[][] ExtraPixels { get; }
 
     /// <summary>Where in the atlas glyphs painted late go; clear until then.</summary>
     internal (int X, int Y, int W, int H) LateStrip { get; }
@@ -209,12 +218,14 @@ public static class ArtPainter
         IReadOnlyList<string> failures, bool warmLateGlyphs, bool fromCache = false)
     {
         var faces = ContentManifest.Faces;
-        var late = new LiveGlyphs(image, lateStrip, emPixels, [(regular, faces[0]), (bold, faces[1])]);
+        // The strip's pixels are made when the first late glyph comes.
+        var strip = new TextureImage(lateStrip.W, lateStrip.H, []);
+        var late = new LiveGlyphs(strip, (lateStrip.X, lateStrip.Y), (image.Width, image.Height), emPixels, [(regular, faces[0]), (bold, faces[1])]);
         regular.Source = late;
         bold.Source = late;
         // An atlas of a few glyphs is for a screen where nobody types.
         if (warmLateGlyphs) WarmLateGlyphs(emPixels);
-        var atlas = new Atlas(image, extra, regular, bold) { PixelsPerUnit = ppu, NewFrame = late.NewFrame };
+        var atlas = new Atlas(image, extra, regular, bold) { PixelsPerUnit = ppu, NewFrame = late.NewFrame, Late = strip, LateAt = (lateStrip.X, lateStrip.Y) };
         return new PaintedAtlas(atlas, coordinates, failures, lateStrip, emPixels) { FromCache = fromCache };
     }
 

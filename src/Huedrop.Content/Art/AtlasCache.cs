@@ -199,8 +199,8 @@ static class AtlasCache
     /// <summary>
     /// Writes <paramref name="painted"/> for <paramref name="key"/> to <paramref name="path"/>: into a file of its own
     /// first, which then replaces the old one whole. False (and nothing left behind) when it could not.
-    /// Reads only the painted part of the atlas, which nothing changes once painted, so it may run while
-    /// glyphs are painted late into the strip below it.
+    /// Reads only the pixels as painted, which nothing changes (late glyphs have pixels of their own), so it
+    /// may run while the game goes on and after the textures were uploaded.
     /// </summary>
     public static bool TrySave(string path, string key, PaintedAtlas painted, Func<string, Stream>? create = null)
     {
@@ -245,14 +245,15 @@ static class AtlasCache
             w.Write(strip.H);
             w.Write(image.Width);
             w.Write(image.Height);
-            w.Write(image.Rgba.AsSpan(0, image.Width * strip.Y * 4));
+            w.Write(painted.Pixels.AsSpan(0, image.Width * strip.Y * 4));
             w.Write(atlas.ExtraTextures.Count);
-            foreach (var t in atlas.ExtraTextures)
+            for (var i = 0; i < atlas.ExtraTextures.Count; i++)
             {
+                var t = atlas.ExtraTextures[i];
                 w.Write(t.Width);
                 w.Write(t.Height);
                 w.Write(t.Wraps);
-                w.Write(t.Rgba);
+                w.Write(painted.ExtraPixels[i]);
             }
             WriteGlyphs(w, atlas.Regular);
             WriteGlyphs(w, atlas.Bold);

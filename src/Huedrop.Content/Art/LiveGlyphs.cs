@@ -7,8 +7,8 @@ namespace Huedrop.Content;
 /// <summary>
 /// Paints, on the main thread, characters that the atlas did not get at start-up (a name typed in another
 /// script), into a strip of the atlas kept free for them, row by row. Each glyph is painted on the CPU into a
-/// small bitmap and copied into the atlas pixels; the atlas marks the rectangle changed so the host uploads
-/// only that. Painting stops for the frame once its time budget is spent and goes on in the next, so a
+/// small bitmap and copied into the strip's own pixels (the rest of the atlas need not keep a CPU copy); the
+/// strip marks the rectangle changed so the host uploads only that into its place in the atlas texture. Painting stops for the frame once its time budget is spent and goes on in the next, so a
 /// name pasted in a script the game has not seen costs no frame more than about a millisecond
 /// (the glyph that crosses the budget still finishes, so a frame stays under two). Which face has a
 /// character is found by a <see cref="FaceResolver"/> on its own thread; until it knows, the character waits.
@@ -19,7 +19,8 @@ sealed class LiveGlyphs : IGlyphSource, IDisposable
     public const double FrameBudgetMs = 1.0;
 
     readonly TextureImage _image;
-    readonly (int X, int Y, int W, int H) _strip;
+    readonly (int X, int Y) _origin;
+    readonly (int W, int H) _atlas;
     readonly float _em;
     readonly int _pad;
     readonly Dictionary<GlyphSet, SKTypeface> _primary;
@@ -29,12 +30,17 @@ sealed class LiveGlyphs : IGlyphSource, IDisposable
     int _penX, _penY, _rowHeight;
     long _spentTicks;
 
-    public LiveGlyphs(TextureImage image, (int X, int Y, int W, int H) strip, float emPixels, IEnumerable<(GlyphSet Set, SKTypeface Face)> faces,
+    /// <summary>
+    /// Paints into <paramref name="image"/>, whose top left sits at <paramref name="origin"/> of an atlas of
+    /// <paramref name="atlasSize"/> pixels (glyph coordinates are the atlas's). Its pixels are made at the first glyph.
+    /// </summary>
+    public LiveGlyphs(TextureImage image, (int X, int Y) origin, (int W, int H) atlasSize, float emPixels, IEnumerable<(GlyphSet Set, SKTypeface Face)> faces,
         FaceResolver? resolver = null)
     {
         _resolver = resolver ?? GlyphFallback.Shared;
         _image = image;
-        _strip = strip;
+        _origin = origin;
+        _atlas = atlasSize;
         _em = emPixels;
         _pad = (int)MathF.Ceiling(emPixels * 0.1f) + 1;
         _primary = faces.ToDictionary(f => f.Set, f => f.Face);
@@ -49,7 +55,7 @@ sealed class LiveGlyphs : IGlyphSource, IDisposable
     {
         var scratch = new TextureImage(512, 512, new byte[512 * 512 * 4]);
         var sets = faces.Select(_ => new GlyphSet()).ToArray();
-        using var warm = new LiveGlyphs(scratch, (0, 0, 512, 512), emPixels, sets.Zip(faces));
+        using var warm = new LiveGlyphs(scratch, (0, 0), (512, 512), emPixels, sets.Zip(faces));
         foreach (var (set, face) in sets.Zip(faces))
         {
             set.Source = warm;
@@ -124,32 +130,34 @@ sealed class LiveGlyphs : IGlyphSource, IDisposable
             }
             var src = bitmap.GetPixelSpan();
             var row = w * 4;
-            var dst = _image.Rgba.AsSpan();
+            var dst = _image.EnsurePixels().AsSpan();
             for (var r = 0; r < h; r++)
                 src.Slice(r * bitmap.RowBytes, row).CopyTo(dst.Slice(((y + r) * _image.Width + x) * 4, row));
         }
         _image.MarkChanged(x, y, w, h);
         Painted++;
-        float iw = _image.Width, ih = _image.Height;
+        float iw = _atlas.W, ih = _atlas.H;
+        x += _origin.X;
+        y += _origin.Y;
         glyph = new Glyph(x / iw, y / ih, (x + w) / iw, (y + h) / ih,
             left / _em, -(top + h) / _em, w / _em, h / _em, advance / _em);
         return GlyphPaint.Painted;
     }
 
-    // Rows left to right, top to bottom, in the strip kept for late glyphs.
+    // Rows left to right, top to bottom, in the image kept for late glyphs.
     bool Place(int w, int h, out int x, out int y)
     {
         x = y = 0;
-        if (w > _strip.W) return false;
-        if (_penX + w > _strip.W)
+        if (w > _image.Width) return false;
+        if (_penX + w > _image.Width)
         {
             _penY += _rowHeight;
             _penX = 0;
             _rowHeight = 0;
         }
-        if (_penY + h > _strip.H) return false;
-        x = _strip.X + _penX;
-        y = _strip.Y + _penY;
+        if (_penY + h > _image.Height) return false;
+        x = _penX;
+        y = _penY;
         _penX += w;
         _rowHeight = Math.Max(_rowHeight, h);
         return true;

@@ -27,6 +27,8 @@ sealed unsafe class GeometryRenderer : IDisposable
     SDL_Texture* _target;
     int _targetW, _targetH;
     Atlas? _uploaded;
+    // The atlas uploaded before the current one, with its textures.
+    readonly List<(Atlas Atlas, List<IntPtr> Textures)> _kept = [];
     bool _wrapMode;
 
     GeometryRenderer(SDL_Window* window, SDL_Renderer* renderer, bool software)
@@ -104,33 +106,71 @@ sealed unsafe class GeometryRenderer : IDisposable
     }
 
     /// <summary>
-    /// Uploads every texture of <paramref name="atlas"/> (once per painted atlas). The textures of their own
-    /// then let their pixels go (the GPU keeps the only copy; a repaint makes new ones); the atlas keeps
-    /// its copy, into which glyphs typed late are painted.
+    /// Uploads every texture of <paramref name="atlas"/> (once per painted atlas), then lets the pixels go: the
+    /// GPU keeps the only copy and a repaint makes new ones. An atlas without a separate region for late glyphs
+    /// (<see cref="Atlas.Late"/>) keeps its own pixels, into which they are painted. The last two atlases
+    /// keep their textures, so going back to the previous one (the boot screen's and the main scene's) needs
+    /// no pixels again.
     /// </summary>
     public void Upload(Atlas atlas)
     {
         if (ReferenceEquals(atlas, _uploaded)) return;
-        FreeTextures();
+        var kept = _kept.FindIndex(k => ReferenceEquals(k.Atlas, atlas));
+        if (kept >= 0)
+        {
+            // Back to the one before: swap the current and the kept one.
+            var back = _kept[kept];
+            _kept[kept] = (_uploaded!, [.. _textures]);
+            _textures.Clear();
+            _textures.AddRange(back.Textures);
+            _uploaded = atlas;
+            return;
+        }
+        if (_uploaded is not null)
+        {
+            // The current atlas is kept as the one before; the one before that goes.
+            foreach (var k in _kept) FreeTextures(k.Textures);
+            _kept.Clear();
+            _kept.Add((_uploaded, [.. _textures]));
+            _textures.Clear();
+            _uploaded = null;
+        }
         atlas.Image.TakeChanged(out _);
-        _textures.Add((IntPtr)MakeTexture(atlas.Image));
+        var main = MakeTexture(atlas.Image);
+        _textures.Add((IntPtr)main);
         foreach (var extra in atlas.ExtraTextures) _textures.Add((IntPtr)MakeTexture(extra));
         _uploaded = atlas;
         foreach (var extra in atlas.ExtraTextures) extra.ReleasePixels();
+        if (atlas.Late is { } late)
+        {
+            // Glyphs painted before the upload go up with it.
+            if (late.Rgba.Length > 0 && main != null) UpdateRegion(main, late, atlas.LateAt, (0, 0, late.Width, late.Height));
+            late.TakeChanged(out _);
+            atlas.Image.ReleasePixels();
+        }
         NativeHeap.Trim();
     }
 
     /// <summary>
-    /// Uploads what changed in the atlas since the last call (glyphs painted late): one small rectangle, not
-    /// the whole texture. Call after the frame is built, since building is what paints them.
+    /// Uploads what changed since the last call (glyphs painted late): one small rectangle, not the whole
+    /// texture. Call after the frame is built, since building is what paints them.
     /// </summary>
     public void UploadChanges(Atlas atlas)
     {
         if (!ReferenceEquals(atlas, _uploaded) || _textures.Count == 0 || _textures[0] == IntPtr.Zero) return;
-        var image = atlas.Image;
-        if (!image.TakeChanged(out var r)) return;
-        var rect = new SDL_Rect { x = r.X, y = r.Y, w = r.W, h = r.H };
         var texture = (SDL_Texture*)_textures[0];
+        if (atlas.Late is { } late)
+        {
+            if (late.TakeChanged(out var changed)) UpdateRegion(texture, late, atlas.LateAt, changed);
+            return;
+        }
+        if (atlas.Image.TakeChanged(out var r)) UpdateRegion(texture, atlas.Image, (0, 0), r);
+    }
+
+    // Copies a rectangle of an image's pixels into the texture, with the image's top left at origin.
+    void UpdateRegion(SDL_Texture* texture, TextureImage image, (int X, int Y) origin, (int X, int Y, int W, int H) r)
+    {
+        var rect = new SDL_Rect { x = origin.X + r.X, y = origin.Y + r.Y, w = r.W, h = r.H };
         if (IsSoftware)
         {
             // Straight alpha on this renderer, as at the first upload.
@@ -332,9 +372,16 @@ sealed unsafe class GeometryRenderer : IDisposable
 
     void FreeTextures()
     {
-        foreach (var t in _textures) if (t != IntPtr.Zero) SDL_DestroyTexture((SDL_Texture*)t);
+        FreeTextures(_textures);
         _textures.Clear();
         _uploaded = null;
+        foreach (var k in _kept) FreeTextures(k.Textures);
+        _kept.Clear();
+    }
+
+    static void FreeTextures(List<IntPtr> textures)
+    {
+        foreach (var t in textures) if (t != IntPtr.Zero) SDL_DestroyTexture((SDL_Texture*)t);
     }
 
     public void Dispose()

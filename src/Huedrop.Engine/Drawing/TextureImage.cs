@@ -14,6 +14,13 @@ public sealed class TextureImage(int width, int height, byte[] rgba)
     /// <summary>Lets the memory go once the texture is uploaded; an atlas painted again brings new pixels.</summary>
     public void ReleasePixels() => Rgba = [];
 
+    /// <summary>The pixels, made clear now if the image has none yet (one whose pixels come late, such as glyphs typed late).</summary>
+    public byte[] EnsurePixels()
+    {
+        if (Rgba.Length == 0) Rgba = new byte[Width * Height * 4];
+        return Rgba;
+    }
+
     /// <summary>Sampled with wrapping (for scrolling backgrounds).</summary>
     public bool Wraps { get; init; }
 

@@ -41,6 +41,8 @@ public class LiveGlyphTests
         var set = bold ? atlas.Bold : atlas.Regular;
         set.TryGet('?', out var question);
         atlas.Image.TakeChanged(out _);
+        var late = atlas.Late!;
+        Assert.Empty(late.Rgba);
 
         var g = Shown(atlas.NewFrame!, set, cluster, out _);
         if (!SystemDraws(cluster, bold))
@@ -53,20 +55,27 @@ public class LiveGlyphTests
         Assert.Equal(1, set.LateCount);
         Assert.NotEqual(question, g);
         Assert.True(g.Advance > 0.2f && g.Width > 0 && g.Height > 0, $"{cluster}: {g}");
-        Assert.True(GlyphTests.Ink(atlas.Image, g) > 0, $"{cluster} has no painted pixels");
-        // Below everything painted at start-up, and exactly that rectangle is marked for upload.
-        Assert.True(atlas.Image.TakeChanged(out var changed));
-        var (x, y) = ((int)MathF.Round(g.U0 * atlas.Image.Width), (int)MathF.Round(g.V0 * atlas.Image.Height));
-        Assert.Equal((x, y), (changed.X, changed.Y));
+        // Into the strip's own pixels, in its place below everything painted at start-up; exactly that
+        // rectangle is marked for upload, and the atlas's own pixels (which the host lets go) are untouched.
+        var (x, y) = ((int)MathF.Round(g.U0 * atlas.Image.Width) - atlas.LateAt.X, (int)MathF.Round(g.V0 * atlas.Image.Height) - atlas.LateAt.Y);
+        var (w, h) = ((int)MathF.Round(g.U1 * atlas.Image.Width) - atlas.LateAt.X - x, (int)MathF.Round(g.V1 * atlas.Image.Height) - atlas.LateAt.Y - y);
+        long ink = 0;
+        for (var row = y; row < y + h; row++)
+            for (var col = x; col < x + w; col++)
+                ink += late.Rgba[(row * late.Width + col) * 4 + 3];
+        Assert.True(ink > 0, $"{cluster} has no painted pixels");
+        Assert.False(atlas.Image.TakeChanged(out _));
+        Assert.True(late.TakeChanged(out var changed));
+        Assert.Equal((x, y, w, h), changed);
         Assert.True(changed.W * changed.H < 100 * 100, $"uploads {changed}");
-        set.TryGet('H', out var h);
-        Assert.True(g.V0 > h.V1, "painted over the start-up glyphs");
+        set.TryGet('H', out var capital);
+        Assert.True(g.V0 > capital.V1, "painted over the start-up glyphs");
 
         // Asked again (every frame the name shows): nothing more is painted.
         Assert.True(set.TryGet(cluster, out var again));
         Assert.Equal(g, again);
         Assert.Equal(1, set.LateCount);
-        Assert.False(atlas.Image.TakeChanged(out _));
+        Assert.False(late.TakeChanged(out _));
     }
 
     [Fact]
@@ -133,7 +142,7 @@ public class LiveGlyphTests
         var set = new GlyphSet();
         var question = new Glyph(0, 0, 0.1f, 0.1f, 0, 0, 0.5f, 0.7f, 0.6f);
         set.Set('?', question);
-        using var live = new LiveGlyphs(new TextureImage(128, 128, new byte[128 * 128 * 4]), (0, 0, 128, 128), 20,
+        using var live = new LiveGlyphs(new TextureImage(128, 128, new byte[128 * 128 * 4]), (0, 0), (128, 128), 20,
             [(set, ArtFonts.Regular)], resolver);
         set.Source = live;
 

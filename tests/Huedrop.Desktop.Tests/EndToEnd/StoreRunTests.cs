@@ -66,7 +66,7 @@ public sealed class StoreRunTests : IDisposable
         var notice = Assert.Single(b.Err.Trim().Split('\n'));
         Assert.Equal($"error: store: another copy of the game is using {Data}; this one reads the record but will not save anything", notice);
         Assert.Equal("Ann", PlayerName(File.ReadAllBytes(RecordPath)));
-        Assert.Equal(["store.json", "store.lock"], Directory.GetFiles(Data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["atlas.cache", "store.json", "store.lock"], Directory.GetFiles(Data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         // Alone again, the second player's run is saved.
         var c = HostRun.Run(_dir, null, "--headless", "--seed", "1", "--data-dir", Data, "--script", NameScript("Bob"));
@@ -89,7 +89,7 @@ public sealed class StoreRunTests : IDisposable
 
         Assert.True(r.Code == 0, r.Err);
         Assert.Equal(before, File.ReadAllBytes(RecordPath));
-        Assert.Equal(["store.json", "store.lock"], Directory.GetFiles(Data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
+        Assert.Equal(["atlas.cache", "store.json", "store.lock"], Directory.GetFiles(Data).Select(Path.GetFileName).Order(StringComparer.Ordinal));
         var line = Assert.Single(r.Err.Trim().Split('\n'));
         Assert.Equal($"error: store: could not write {RecordPath} (Input/output error); the old record is left as it was", line);
     }
