@@ -237,6 +237,25 @@ public sealed class Startup
 
     const int ProgressPollMs = 15;
 
+    bool _settled;
+
+    /// <summary>
+    /// Called by the host once the main atlas is uploaded and has let its pixels go (main thread, after the swap):
+    /// the copy is garbage now, on a heap the loading left compact, and the game allocates too little for a
+    /// collection ever to come by itself; one quick collection hands it back to the system. Once.
+    /// </summary>
+    public void Settle()
+    {
+        if (_settled) return;
+        _settled = true;
+        var start = Stopwatch.GetTimestamp();
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        SettleSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>Seconds <see cref="Settle"/> took.</summary>
+    public double SettleSeconds { get; private set; }
+
     static double Seconds(long from, long to) => to > from ? Stopwatch.GetElapsedTime(from, to).TotalSeconds : 0;
 
     /// <summary>

@@ -517,6 +517,9 @@ sealed unsafe class GameHost : IScriptHost
     {
         var atlas = _startup!.AtlasFor(scene);
         if (atlas is not null) _renderer!.Upload(atlas);
+        // The main atlas's own copy goes back to the system once it is on the GPU, after the first main frame
+        // is on screen rather than before it.
+        if (isMain && frameNumber > 0 && atlas is not null && ReferenceEquals(atlas, _startup.MainAtlas)) _startup.Settle();
 
         if (_box.IsEmpty || unseen)
         {
