@@ -5,10 +5,12 @@ namespace Huedrop.Content;
 
 /// <summary>
 /// Puts the game together for a host: the content library, the boot scene and the main scene
-/// "HuedropSC1", registered with the scene director of <see cref="Services"/>. The boot art is
-/// painted at once (it is tiny); the main art and the sounds, exactly as <see cref="ContentManifest"/>
-/// declares them, are made by the main scene's preparation, which the director runs on a worker thread
-/// while the boot scene shows its progress. The swap itself only applies what was made.
+/// "HuedropSC1", registered with the scene director of <see cref="Services"/>. The boot art is tiny
+/// (its sprites and its caption's glyphs); the main art and the sounds, exactly as <see cref="ContentManifest"/>
+/// declares them, are made on worker threads, which a host may start at process start (<see cref="BeginSynthesis"/>,
+/// <see cref="BeginPainting"/>) and which the main scene's preparation, run by the director while the boot
+/// scene shows its progress, waits for (or starts). The main atlas comes from the one kept by an earlier run
+/// when it fits (<see cref="CacheFolder"/>). The swap itself only applies what was made.
 /// </summary>
 public sealed class Startup
 {
