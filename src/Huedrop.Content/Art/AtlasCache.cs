@@ -231,61 +231,91 @@ static class AtlasCache
 
     static void Write(Stream stream, string key, PaintedAtlas painted)
     {
-        var atlas = painted.Atlas;
-        var image = atlas.Image;
-        var strip = painted.LateStrip;
-        using var body = new MemoryStream();
-        using (var w = new BinaryWriter(body, Encoding.UTF8, leaveOpen: true))
-        {
-            w.Write(atlas.PixelsPerUnit);
-            w.Write(painted.EmPixels);
-            w.Write(strip.X);
-            w.Write(strip.Y);
-            w.Write(strip.W);
-            w.Write(strip.H);
-            w.Write(image.Width);
-            w.Write(image.Height);
-            w.Write(painted.Pixels.AsSpan(0, image.Width * strip.Y * 4));
-            w.Write(atlas.ExtraTextures.Count);
-            for (var i = 0; i < atlas.ExtraTextures.Count; i++)
-            {
-                var t = atlas.ExtraTextures[i];
-                w.Write(t.Width);
-                w.Write(t.Height);
-                w.Write(t.Wraps);
-                w.Write(painted.ExtraPixels[i]);
-            }
-            WriteGlyphs(w, atlas.Regular);
-            WriteGlyphs(w, atlas.Bold);
-            var coordinates = painted.Coordinates;
-            w.Write(coordinates.Length);
-            foreach (var (sprite, texture, u0, v0, u1, v1, cover) in coordinates)
-            {
-                w.Write(sprite.Name);
-                w.Write(texture);
-                w.Write(u0);
-                w.Write(v0);
-                w.Write(u1);
-                w.Write(v1);
-                w.Write(cover.Opaque);
-                w.Write(cover.Ink?.Length ?? -1);
-                if (cover.Ink is { } ink)
-                    foreach (var f in ink) w.Write(f);
-            }
-        }
-        var payload = body.GetBuffer().AsSpan(0, (int)body.Length);
+        // The payload is written twice, first only to sum it, so the header can lead without a copy of it all.
+        using var sum = new SummingStream();
+        WritePayload(sum, painted);
         var keyBytes = Encoding.UTF8.GetBytes(key);
         Span<byte> header = stackalloc byte[HeaderBytes];
         BinaryPrimitives.WriteUInt64LittleEndian(header, Magic);
         BinaryPrimitives.WriteInt32LittleEndian(header[8..], Format);
         BinaryPrimitives.WriteInt32LittleEndian(header[12..], keyBytes.Length);
-        BinaryPrimitives.WriteInt64LittleEndian(header[16..], payload.Length);
+        BinaryPrimitives.WriteInt64LittleEndian(header[16..], sum.Length);
         BinaryPrimitives.WriteUInt64LittleEndian(header[24..], Checksum(keyBytes));
-        BinaryPrimitives.WriteUInt64LittleEndian(header[32..], Checksum(payload));
+        BinaryPrimitives.WriteUInt64LittleEndian(header[32..], sum.Finish());
         stream.Write(header);
         stream.Write(keyBytes);
-        stream.Write(payload);
+        WritePayload(stream, painted);
         stream.Flush();
+    }
+
+    static void WritePayload(Stream stream, PaintedAtlas painted)
+    {
+        var atlas = painted.Atlas;
+        var image = atlas.Image;
+        var strip = painted.LateStrip;
+        using var w = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: true);
+        w.Write(atlas.PixelsPerUnit);
+        w.Write(painted.EmPixels);
+        w.Write(strip.X);
+        w.Write(strip.Y);
+        w.Write(strip.W);
+        w.Write(strip.H);
+        w.Write(image.Width);
+        w.Write(image.Height);
+        w.Write(painted.Pixels.AsSpan(0, image.Width * strip.Y * 4));
+        w.Write(atlas.ExtraTextures.Count);
+        for (var i = 0; i < atlas.ExtraTextures.Count; i++)
+        {
+            var t = atlas.ExtraTextures[i];
+            w.Write(t.Width);
+            w.Write(t.Height);
+            w.Write(t.Wraps);
+            w.Write(painted.ExtraPixels[i]);
+        }
+        WriteGlyphs(w, atlas.Regular);
+        WriteGlyphs(w, atlas.Bold);
+        var coordinates = painted.Coordinates;
+        w.Write(coordinates.Length);
+        foreach (var (sprite, texture, u0, v0, u1, v1, cover) in coordinates)
+        {
+            w.Write(sprite.Name);
+            w.Write(texture);
+            w.Write(u0);
+            w.Write(v0);
+            w.Write(u1);
+            w.Write(v1);
+            w.Write(cover.Opaque);
+            w.Write(cover.Ink?.Length ?? -1);
+            if (cover.Ink is { } ink)
+                foreach (var f in ink) w.Write(f);
+        }
+        w.Flush();
+    }
+
+    // Sums and counts what is written to it, and keeps nothing.
+    sealed class SummingStream : Stream
+    {
+        Summer _sum = Summer.Start();
+        long _length;
+
+        public ulong Finish() => _sum.Finish();
+
+        public override bool CanRead => false;
+        public override bool CanSeek => false;
+        public override bool CanWrite => true;
+        public override long Length => _length;
+        public override long Position { get => _length; set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override int Read(byte[] buffer, int offset, int count) => throw new NotSupportedException();
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => Write(buffer.AsSpan(offset, count));
+
+        public override void Write(ReadOnlySpan<byte> buffer)
+        {
+            _sum.Append(buffer);
+            _length += buffer.Length;
+        }
     }
 
     static void WriteGlyphs(BinaryWriter w, GlyphSet set)
@@ -305,27 +335,79 @@ static class AtlasCache
     /// <summary>A fast 64-bit checksum (four multiply-rotate lanes over 8-byte words), to tell a damaged file.</summary>
     internal static ulong Checksum(ReadOnlySpan<byte> data)
     {
+        var sum = Summer.Start();
+        sum.Append(data);
+        return sum.Finish();
+    }
+
+    /// <summary>The checksum taken piece by piece: the same for any split of the same bytes.</summary>
+    internal struct Summer
+    {
         const ulong P1 = 0x9E3779B185EBCA87UL, P2 = 0xC2B2AE3D27D4EB4FUL, P3 = 0x165667B19E3779F9UL;
-        static ulong Round(ulong lane, ulong word) => BitOperations.RotateLeft(lane + word * P2, 31) * P1;
-        var words = MemoryMarshal.Cast<byte, ulong>(data);
-        ulong a = unchecked(P1 + P2), b = P2, c = 0, d = unchecked(0 - P1);
-        var i = 0;
-        for (; i + 4 <= words.Length; i += 4)
+        const int Block = 32;
+
+        ulong _a, _b, _c, _d;
+        long _length;
+        // Bytes of an unfinished block.
+        Buffer32 _rest;
+        int _restCount;
+
+        [InlineArray(Block)]
+        struct Buffer32
         {
-            a = Round(a, words[i]);
-            b = Round(b, words[i + 1]);
-            c = Round(c, words[i + 2]);
-            d = Round(d, words[i + 3]);
+            byte _first;
         }
-        var h = BitOperations.RotateLeft(a, 1) + BitOperations.RotateLeft(b, 7) + BitOperations.RotateLeft(c, 12) + BitOperations.RotateLeft(d, 18);
-        for (; i < words.Length; i++) h = Round(h, words[i]) ^ P3;
-        foreach (var t in data[(words.Length * 8)..]) h = (h ^ t) * P1;
-        h ^= (ulong)data.Length;
-        h ^= h >> 33;
-        h *= P2;
-        h ^= h >> 29;
-        h *= P3;
-        return h ^ (h >> 32);
+
+        public static Summer Start() => new() { _a = unchecked(P1 + P2), _b = P2, _c = 0, _d = unchecked(0 - P1) };
+
+        static ulong Round(ulong lane, ulong word) => BitOperations.RotateLeft(lane + word * P2, 31) * P1;
+
+        void Blocks(ReadOnlySpan<byte> blocks)
+        {
+            var words = MemoryMarshal.Cast<byte, ulong>(blocks);
+            for (var i = 0; i + 4 <= words.Length; i += 4)
+            {
+                _a = Round(_a, words[i]);
+                _b = Round(_b, words[i + 1]);
+                _c = Round(_c, words[i + 2]);
+                _d = Round(_d, words[i + 3]);
+            }
+        }
+
+        public void Append(ReadOnlySpan<byte> data)
+        {
+            _length += data.Length;
+            Span<byte> rest = _rest;
+            if (_restCount > 0)
+            {
+                var take = Math.Min(Block - _restCount, data.Length);
+                data[..take].CopyTo(rest[_restCount..]);
+                _restCount += take;
+                data = data[take..];
+                if (_restCount < Block) return;
+                Blocks(rest);
+                _restCount = 0;
+            }
+            var whole = data.Length / Block * Block;
+            Blocks(data[..whole]);
+            data[whole..].CopyTo(rest);
+            _restCount = data.Length - whole;
+        }
+
+        public readonly ulong Finish()
+        {
+            var h = BitOperations.RotateLeft(_a, 1) + BitOperations.RotateLeft(_b, 7) + BitOperations.RotateLeft(_c, 12) + BitOperations.RotateLeft(_d, 18);
+            var rest = ((ReadOnlySpan<byte>)_rest)[.._restCount];
+            var words = MemoryMarshal.Cast<byte, ulong>(rest);
+            foreach (var w in words) h = Round(h, w) ^ P3;
+            foreach (var t in rest[(words.Length * 8)..]) h = (h ^ t) * P1;
+            h ^= (ulong)_length;
+            h ^= h >> 33;
+            h *= P2;
+            h ^= h >> 29;
+            h *= P3;
+            return h ^ (h >> 32);
+        }
     }
 
     // Little-endian reads that throw EndOfStreamException past the end.

@@ -194,6 +194,18 @@ public sealed class AtlasCacheTests : IDisposable
         }
         Assert.NotEqual(sum, AtlasCache.Checksum(data.AsSpan(0, 1000)));
         Assert.Equal(sum, AtlasCache.Checksum(data));
+        // Taken piece by piece, as the file is written, in pieces that split blocks and words anywhere.
+        foreach (var pieces in new[] { new[] { 1001 }, [1, 1000], [31, 1, 33, 936], [7, 7, 7, 980], [500, 501] })
+        {
+            var summer = AtlasCache.Summer.Start();
+            var at = 0;
+            foreach (var n in pieces)
+            {
+                summer.Append(data.AsSpan(at, n));
+                at += n;
+            }
+            Assert.Equal(sum, summer.Finish());
+        }
     }
 
     sealed class FullDisk(Stream inner, long room) : Stream
