@@ -241,6 +241,47 @@ public sealed class ParticleEmitter : Renderer, IStaged
         Play();
     }
 
+    protected internal override bool Reusable => true;
+
+    protected internal override void ResetAsCopyOf(Component template)
+    {
+        var t = (ParticleEmitter)template;
+        Sprite = t.Sprite;
+        Loop = t.Loop;
+        Duration = t.Duration;
+        StartLifetime = t.StartLifetime;
+        SimulationSpace = t.SimulationSpace;
+        PlayOnSwitchOn = t.PlayOnSwitchOn;
+        RatePerSecond = t.RatePerSecond;
+        Burst = t.Burst;
+        StartSpeed = t.StartSpeed;
+        StartSpeedSpread = t.StartSpeedSpread;
+        StartSize = t.StartSize;
+        EndSize = t.EndSize;
+        StartColor = t.StartColor;
+        EndColor = t.EndColor;
+        SpreadDegrees = t.SpreadDegrees;
+        StartRotationSpread = t.StartRotationSpread;
+        AngularSpeed = t.AngularSpeed;
+        Damping = t.Damping;
+        Gravity = t.Gravity;
+        _cycleTime = t._cycleTime;
+        _emitDebt = t._emitDebt;
+        _lastWorldPosition = t._lastWorldPosition;
+        // The buffers stay when they are the size the template asks for: a fresh copy makes that size at its
+        // first play, and nothing past the live count is ever read.
+        if (_maxParticles != t._maxParticles)
+        {
+            _maxParticles = t._maxParticles;
+            _live = [];
+            _view = [];
+        }
+        _count = 0;
+        IsPlaying = false;
+        _havePosition = false;
+        base.ResetAsCopyOf(template);
+    }
+
     protected internal override void OnCopied()
     {
         // The copier cloned the buffers; a copy starts empty and makes its own at its first play.

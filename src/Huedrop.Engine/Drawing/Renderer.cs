@@ -7,4 +7,12 @@ public abstract class Renderer : Component
 
     /// <summary>Drawing order; higher is drawn on top.</summary>
     public int Order { get; set; }
+
+    protected internal override void ResetAsCopyOf(Component template)
+    {
+        var t = (Renderer)template;
+        Color = t.Color;
+        Order = t.Order;
+        base.ResetAsCopyOf(template);
+    }
 }

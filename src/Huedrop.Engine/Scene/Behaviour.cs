@@ -125,4 +125,10 @@ public abstract class Behaviour : Component
         Started = false;
         IsOn = false;
     }
+
+    protected internal override void ResetAsCopyOf(Component template)
+    {
+        base.ResetAsCopyOf(template);
+        OnCopied();
+    }
 }

@@ -49,6 +49,19 @@ public abstract class Component
     /// <summary>Called on the fresh copy after a template copy, before any moment; reset runtime state here.</summary>
     protected internal virtual void OnCopied() { }
 
+    /// <summary>
+    /// Whether a copy of this type can be made fresh again in place (<see cref="ResetAsCopyOf"/>), so that a
+    /// template whose every component can is copied from the scene's pool (<see cref="Scene.CopyPooled"/>).
+    /// </summary>
+    protected internal virtual bool Reusable => false;
+
+    /// <summary>
+    /// A pooled copy taken again: makes this component exactly what a fresh copy of <paramref name="template"/>
+    /// (a component of this same type) is after <see cref="OnCopied"/>, keeping only buffers it made for itself.
+    /// Only called where <see cref="Reusable"/> is true; an override sets its own fields, then calls the base.
+    /// </summary>
+    protected internal virtual void ResetAsCopyOf(Component template) => _enabled = template._enabled;
+
     /// <summary>Called when the owner is destroyed (at the end of the frame).</summary>
     internal virtual void Destroyed() { }
 

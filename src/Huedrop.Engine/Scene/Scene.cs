@@ -12,7 +12,10 @@ public sealed class Scene
     readonly List<SceneObject> _roots = [];
     readonly List<Behaviour> _behaviours = [];
     readonly List<IStaged> _staged = [];
-    readonly List<(SceneObject obj, float at)> _destroyQueue = [];
+    // Each request keeps the life of the object it was made for: a pooled copy taken again is not destroyed by a request of its last life.
+    readonly List<(SceneObject obj, float at, int life)> _destroyQueue = [];
+    // Destroyed pooled copies by template, ready to be taken again.
+    readonly Dictionary<SceneObject, Stack<SceneObject>> _pool = [];
     // Lists lent to the switching and destroying paths, so switching objects on and off in play allocates
     // nothing; a moment that switches more objects while one is lent takes another.
     readonly Stack<List<SceneObject>> _objectLists = new();
@@ -301,12 +304,78 @@ public sealed class Scene
         return copy;
     }
 
+    /// <summary>
+    /// <see cref="Copy"/> for a short-lived copy that nobody keeps a reference to past its destruction (an effect
+    /// that removes itself). Once destroyed it goes back to the scene's pool, and a later call with the same
+    /// template takes it again, made exactly what a fresh copy is, in the place in every list a fresh copy takes;
+    /// so playing with the pool or without draws the same and the same random numbers. A template with a component
+    /// that cannot be made fresh again in place is copied fresh each time.
+    /// </summary>
+    public SceneObject CopyPooled(SceneObject template, SceneObject? parent = null)
+    {
+        if (!Services.PoolCopies) return Copy(template, parent);
+        var copy = TakeFromPool(template);
+        if (copy is null)
+        {
+            copy = TemplateCopier.Copy(template);
+            if (copy.TreeReusable()) copy.PoolTemplate = template;
+        }
+        Adopt(copy, parent);
+        if (_loaded && copy.ActiveInHierarchy)
+        {
+            var list = RentObjects();
+            CollectChanged(copy, list);
+            CreateThenSwitchOn(list);
+            Return(list);
+        }
+        return copy;
+    }
+
+    /// <summary>
+    /// Makes spare copies of <paramref name="template"/> for <see cref="CopyPooled"/> until <paramref name="count"/>
+    /// wait in the pool, so the copies taken in play are made while the scene is being set up. The spares join
+    /// no list and run no moment until they are taken.
+    /// </summary>
+    public void FillPool(SceneObject template, int count)
+    {
+        if (!Services.PoolCopies || !template.TreeReusable()) return;
+        var spares = PoolOf(template);
+        while (spares.Count < count)
+        {
+            var copy = TemplateCopier.Copy(template);
+            copy.PoolTemplate = template;
+            spares.Push(copy);
+        }
+    }
+
+    /// <summary>The number of copies of <paramref name="template"/> waiting in the pool.</summary>
+    public int PooledCount(SceneObject template) => _pool.TryGetValue(template, out var spares) ? spares.Count : 0;
+
+    Stack<SceneObject> PoolOf(SceneObject template)
+    {
+        if (!_pool.TryGetValue(template, out var spares)) _pool[template] = spares = new Stack<SceneObject>();
+        return spares;
+    }
+
+    SceneObject? TakeFromPool(SceneObject template)
+    {
+        if (!_pool.TryGetValue(template, out var spares)) return null;
+        while (spares.TryPop(out var copy))
+        {
+            // A template changed since (a part or a component added or removed) gets fresh copies.
+            if (!copy.SameShapeAs(template) || !template.TreeReusable()) continue;
+            copy.ResetAsCopyOf(template);
+            return copy;
+        }
+        return null;
+    }
+
     /// <summary>Destroys the object at the end of this frame (or after <paramref name="delaySeconds"/> of game time).</summary>
     public void Destroy(SceneObject? o, float delaySeconds = 0)
     {
         if (o is null || !o.Exists || o.DestroyRequested) return;
         if (delaySeconds <= 0) o.DestroyRequested = true;
-        _destroyQueue.Add((o, Clock.Time + Math.Max(0, delaySeconds)));
+        _destroyQueue.Add((o, Clock.Time + Math.Max(0, delaySeconds), o.Life));
     }
 
     /// <summary>The first object with this name that is on in the hierarchy, depth first from the roots; null if none.</summary>
@@ -463,10 +532,10 @@ public sealed class Scene
         var now = Clock.Time;
         for (var i = 0; i < _destroyQueue.Count; i++)
         {
-            var (o, at) = _destroyQueue[i];
-            if (at > now && !o.DestroyRequested) continue;
+            var (o, at, life) = _destroyQueue[i];
+            if (life == o.Life && at > now && !o.DestroyRequested) continue;
             _destroyQueue.RemoveAt(i--);
-            DestroyNow(o);
+            if (life == o.Life) DestroyNow(o);
         }
     }
 
@@ -493,6 +562,8 @@ public sealed class Scene
         }
         Return(list);
         if (_pressed is not null && !_pressed.Exists) _pressed = null;
+        // Only a whole pooled copy goes back: one destroyed as part of another tree is not destroyed on its own.
+        if (o.PoolTemplate is { } template && Services.PoolCopies) PoolOf(template).Push(o);
     }
 
     /// <summary>Every drawable component that is on, in scene order (parents before children).</summary>

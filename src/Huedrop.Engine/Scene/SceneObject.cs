@@ -43,6 +43,12 @@ public sealed class SceneObject
     /// <summary>A collider or rigid body here is known to the scene's physics, which hears of every move.</summary>
     internal bool HasPhysics { get; set; }
 
+    /// <summary>On the root of a copy made by <see cref="Scene.CopyPooled"/>: the template it goes back to the pool for once destroyed.</summary>
+    internal SceneObject? PoolTemplate { get; set; }
+
+    /// <summary>How many times this object was taken from the pool: a destruction asked for in an earlier life is not for this one.</summary>
+    internal int Life { get; private set; }
+
     public SceneObject? Parent { get; private set; }
 
     public IReadOnlyList<SceneObject> Children => _children;
@@ -297,6 +303,46 @@ public sealed class SceneObject
     }
 
     internal void SetActiveSelfRaw(bool on) => _activeSelf = on;
+
+    /// <summary>Whether this tree has the objects and component types of <paramref name="template"/>'s, in the same places.</summary>
+    internal bool SameShapeAs(SceneObject template)
+    {
+        var comps = template._components;
+        var kids = template._children;
+        if (comps.Count != _components.Count || kids.Count != _children.Count) return false;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i].GetType() != _components[i].GetType()) return false;
+        for (var i = 0; i < kids.Count; i++)
+            if (!_children[i].SameShapeAs(kids[i])) return false;
+        return true;
+    }
+
+    /// <summary>True when every component in the tree can be made fresh again in place.</summary>
+    internal bool TreeReusable()
+    {
+        foreach (var c in _components) if (!c.Reusable) return false;
+        foreach (var ch in _children) if (!ch.TreeReusable()) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// A destroyed pooled copy made what a fresh copy of <paramref name="template"/> is (its tree has the same
+    /// shape): names, switches, transforms and every component's fields; it is in no scene list until adopted.
+    /// </summary>
+    internal void ResetAsCopyOf(SceneObject template)
+    {
+        Name = template.Name;
+        Tag = template.Tag;
+        Layer = template.Layer;
+        _activeSelf = template._activeSelf;
+        _destroyed = false;
+        DestroyRequested = false;
+        Life++;
+        _world = Matrix3x2.Identity;
+        SetTransformRaw(template._localPosition, template._localRotation, template._localScale);
+        for (var i = 0; i < _components.Count; i++) _components[i].ResetAsCopyOf(template._components[i]);
+        for (var i = 0; i < _children.Count; i++) _children[i].ResetAsCopyOf(template._children[i]);
+    }
 
     internal void AddComponentRaw(Component c) { c.Owner = this; _components.Add(c); }
 

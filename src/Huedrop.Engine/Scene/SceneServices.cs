@@ -13,4 +13,6 @@ public sealed class SceneServices
     public IReadOnlyDictionary<string, string> Settings { get; init; } = new Dictionary<string, string>();
     /// <summary>Switches scenes by name (the boot loader loads the main scene through it).</summary>
     public SceneDirector Director { get; init; } = new();
+    /// <summary>Whether <see cref="Scene.CopyPooled"/> reuses destroyed copies (off only to check that a run is the same without).</summary>
+    public bool PoolCopies { get; init; } = true;
 }

@@ -13,4 +13,12 @@ public class DestroyingEffects : Behaviour
         if (_DestroyTime == 0) _DestroyTime = 1.5f;
         Scene?.Destroy(Owner, _DestroyTime);
     }
+
+    protected override bool Reusable => GetType() == typeof(DestroyingEffects);
+
+    protected override void ResetAsCopyOf(Component template)
+    {
+        _DestroyTime = ((DestroyingEffects)template)._DestroyTime;
+        base.ResetAsCopyOf(template);
+    }
 }

@@ -26,7 +26,8 @@ static class Explosion
         if (effect is null || scene is null) return;
         var owner = glass.Owner;
         var p = owner.Position;
-        var fx = scene.Copy(effect);
+        // Nothing keeps the effect once it removed itself, so it comes back from the scene's pool.
+        var fx = scene.CopyPooled(effect);
         fx.Position = new Vector3(p.X, p.Y, EffectZ);
         fx.Rotation = owner.Rotation;
     }
