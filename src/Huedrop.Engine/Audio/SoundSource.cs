@@ -241,7 +241,8 @@ public sealed class SoundSource : Component
         _playing = false;
         _lastL = _lastR = -1;
         _mixer = null;
-        _history = null;
+        // A copy is made while a screen is set up and first plays in the middle of play: its room is made now.
+        _history = new float[SpectrumWindow];
         _historyAt = 0;
         _fft = null;
     }

@@ -134,7 +134,7 @@ public partial class GameControl
             if (_ScoreCounterArenaText[n] is not { } label) continue;
             var score = _ScoreCounterArena[n];
             if (score == _arenaShown[n] && label.Text.Length > 0) continue;
-            label.Text = score.ToString(CultureInfo.InvariantCulture);
+            label.Text = Readouts.Of(score);
             _arenaShown[n] = score;
         }
 

@@ -85,6 +85,8 @@ public class SmallGlassArenaScript : Behaviour
         _SmalGlassPossitionStartZ = [-135.72f, 135.72f, -45.72f, 45.72f];
         _ExternalSoundPlay = Scene?.Find("ExplosionSound")?.GetComponent<SoundSource>();
         _sightMask = Layers.GetMask("PlayerManual");
+        // A fighter is back 2 s after it blew up, as long as its blast lasts: two blasts of each of four at most.
+        if (_explosionEffect is not null) Scene?.FillPool(_explosionEffect, 8);
     }
 
     public override void OnFirstActivation()

@@ -30,6 +30,7 @@ public class BigGlassScript : Behaviour
     {
         _GameControlScript ??= GameControl.FindIn(Scene);
         _ColorsOld = -1;
+        if (_explosionEffect is not null) Scene?.FillPool(_explosionEffect, 1);
     }
 
     public override void OnFrame()

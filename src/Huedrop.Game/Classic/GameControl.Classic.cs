@@ -121,7 +121,7 @@ public partial class GameControl
     void SetLabel(int index, ReadOnlySpan<char> text)
     {
         if (index < _ScoreCounterText.Count && _ScoreCounterText[index] is { } label && !label.Text.AsSpan().SequenceEqual(text))
-            label.Text = new string(text);
+            label.Text = Readouts.Of(text);
     }
 
     /// <summary>Shows the first <see cref="_NumObjects"/> glasses (new ones fly in with a new code) and blows up the rest.</summary>

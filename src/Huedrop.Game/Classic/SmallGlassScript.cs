@@ -53,6 +53,8 @@ public class SmallGlassScript : Behaviour, IFocusable
         _BigGlass = _GameControlScript?._CenterGlass;
         _ColorsOld = -1;
         _ExternalSoundPlay = Scene?.Find("ExplosionSound")?.GetComponent<SoundSource>();
+        // Every glass of a ring can blow up at once (the spares at a game's start, all of them at its end).
+        if (_explosionEffect is not null) Scene?.FillPool(_explosionEffect, GameControl._NumObjectsMAX);
     }
 
     /// <summary>Entry set-up: placed above or below the ring, flying in, disarmed.</summary>

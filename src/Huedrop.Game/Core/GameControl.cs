@@ -97,6 +97,9 @@ public partial class GameControl : Behaviour
     public Timeline? TL_Game2ArenaPlay;
     public Timeline? TL_ArenaLevelEnd;
     public int _ArenaLevel;
+
+    /// <summary>The read-outs' texts, kept so a changing clock or score makes no new string in play.</summary>
+    internal ReadoutTexts Readouts { get; } = new();
     // -> Scores
     public List<int> _ScoreCounterArena = [0, 0, 0, 0];
     public List<int> _ScoreCounterArenaPossition = [0, 0, 0, 0];
@@ -353,12 +356,15 @@ public partial class GameControl : Behaviour
         PrepareData2Reg();
     }
 
+    // A wait holds only its length, so every fighter's return shares one.
+    static readonly Wait ReEnableDelay = Wait.Seconds(2);
+
     /// <summary>Brings an exploded fighter back after 2 s of game time, unless it is gone or the level-end display runs.</summary>
     IEnumerator<Wait?> _ReEnablePlayer(int _PlayerNumber)
     {
         // The fighter is taken now: a fighter made by a later arena start is not the one that exploded.
         var fighter = _PlayerNumber >= 0 && _PlayerNumber < _GlassObjects2.Count ? _GlassObjects2[_PlayerNumber] : null;
-        yield return Wait.Seconds(2);
+        yield return ReEnableDelay;
         if (SceneObject.Alive(fighter) && !_ArenaShowScore) fighter!.SetActive(true);
     }
 }

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Huedrop.Engine;
 
 namespace Huedrop.Game;
@@ -301,7 +300,7 @@ public class TouchButton : Behaviour
         var seconds = MathF.Round(ctl._GameTimer, MidpointRounding.AwayFromZero);
         if (label?.GetComponent<TextLabel>() is { } text && (seconds != _timerShown || text.Text.Length == 0))
         {
-            text.Text = ctl._GameTimer.ToString("F0", CultureInfo.InvariantCulture);
+            text.Text = ctl.Readouts.Of(ctl._GameTimer, "F0");
             _timerShown = seconds;
         }
         ctl._Music?.Stop();
