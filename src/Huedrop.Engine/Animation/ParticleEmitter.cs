@@ -243,6 +243,8 @@ public sealed class ParticleEmitter : Renderer, IStaged
 
     protected internal override bool Reusable => true;
 
+    protected internal override void PrepareSpare() => EnsureBuffers();
+
     protected internal override void ResetAsCopyOf(Component template)
     {
         var t = (ParticleEmitter)template;

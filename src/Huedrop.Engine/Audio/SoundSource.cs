@@ -45,7 +45,8 @@ public sealed class SoundSource : Component
     float _lastL = -1, _lastR = -1;
 
     AudioMixer? _mixer;
-    float[]? _history;
+    // Made with the source, not at its first play, which may come in the middle of play.
+    float[]? _history = new float[SpectrumWindow];
     int _historyAt;
     Complex[]? _fft;
 
@@ -241,7 +242,6 @@ public sealed class SoundSource : Component
         _playing = false;
         _lastL = _lastR = -1;
         _mixer = null;
-        // A copy is made while a screen is set up and first plays in the middle of play: its room is made now.
         _history = new float[SpectrumWindow];
         _historyAt = 0;
         _fft = null;

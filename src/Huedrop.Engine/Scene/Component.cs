@@ -62,6 +62,9 @@ public abstract class Component
     /// </summary>
     protected internal virtual void ResetAsCopyOf(Component template) => _enabled = template._enabled;
 
+    /// <summary>A spare copy made ahead for the pool: makes now the buffers a copy would make when it is first used.</summary>
+    protected internal virtual void PrepareSpare() { }
+
     /// <summary>Called when the owner is destroyed (at the end of the frame).</summary>
     internal virtual void Destroyed() { }
 

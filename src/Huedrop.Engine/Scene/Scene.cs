@@ -344,6 +344,7 @@ public sealed class Scene
         {
             var copy = TemplateCopier.Copy(template);
             copy.PoolTemplate = template;
+            copy.PrepareSpare();
             spares.Push(copy);
         }
     }

@@ -325,6 +325,12 @@ public sealed class SceneObject
         return true;
     }
 
+    internal void PrepareSpare()
+    {
+        foreach (var c in _components) c.PrepareSpare();
+        foreach (var ch in _children) ch.PrepareSpare();
+    }
+
     /// <summary>
     /// A destroyed pooled copy made what a fresh copy of <paramref name="template"/> is (its tree has the same
     /// shape): names, switches, transforms and every component's fields; it is in no scene list until adopted.

@@ -314,24 +314,21 @@ public class PooledCopyTests
     }
 
     [Fact]
-    public void Taking_and_giving_back_a_pooled_copy_allocates_nothing_once_the_pool_has_one()
+    public void Taking_and_giving_back_pooled_copies_allocates_nothing_from_the_first_take_of_a_filled_pool()
     {
         var scene = NewScene(pool: true);
-        var template = Effect();
         scene.Load();
+        // Warm with another template of the same shape: the scene's lists get their room and the code is compiled.
+        var warm = Effect();
+        scene.FillPool(warm, 2);
+        for (var round = 0; round < 3; round++) Cycle(scene, warm);
+
+        var template = Effect();
         scene.FillPool(template, 2);
         Assert.Equal(2, scene.PooledCount(template));
-        // Warm: the scene's lists have their room and the code is compiled.
+        var start = GC.GetAllocatedBytesForCurrentThread();
         for (var round = 0; round < 3; round++) Cycle(scene, template);
-
-        var least = long.MaxValue;
-        for (var round = 0; round < 3; round++)
-        {
-            var start = GC.GetAllocatedBytesForCurrentThread();
-            Cycle(scene, template);
-            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - start);
-        }
-        Assert.Equal(0, least);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
         Assert.Equal(2, scene.PooledCount(template));
 
         static void Cycle(Engine.Scene scene, SceneObject template)
