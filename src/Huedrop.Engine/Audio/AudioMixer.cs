@@ -362,7 +362,7 @@ public sealed class AudioMixer
             var target = grp.Parent >= 0 ? _groups[grp.Parent].Bus : null;
             var keys = grp.Keys;
             var ducked = grp.DuckedBy;
-            if (keys is not null && keys.KeyPeak.Length < n) keys.KeyPeak = new float[n];
+            if (keys is not null && keys.KeyPeak.Length < n) keys.KeyPeak = new float[Room(n)];
             for (var f = 0; f < n; f++)
             {
                 var gain = g0 + dg * (f + 1);

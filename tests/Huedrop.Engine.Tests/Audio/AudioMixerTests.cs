@@ -177,14 +177,24 @@ public class AudioMixerTests
 
 public class AudioMixerAllocationTests
 {
-    [Fact]
-    public void Rendering_blocks_that_vary_by_a_sample_allocates_nothing_once_warm()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Rendering_blocks_that_vary_by_a_sample_allocates_nothing_once_warm(bool ducked)
     {
         // A fixed 1/60 s frame is 800 samples, with one of 801 now and then as the remainder adds up.
         var audio = new AudioFixture();
         var source = audio.Source(AudioFixture.Sine(440, 10));
         source.Loop = true;
         source.Play();
+        if (ducked)
+        {
+            // The music ducked under the effects, as in the game: the key's envelope has a buffer of its own.
+            audio.Mixer.SetDucking(AudioMixer.Music, AudioMixer.Sfx, 6);
+            var music = audio.Source(AudioFixture.Sine(220, 10), AudioMixer.Music, "music");
+            music.Loop = true;
+            music.Play();
+        }
         var block = new float[2 * 801];
         audio.Mixer.Render(block.AsSpan(0, 2 * 800));
         var before = GC.GetAllocatedBytesForCurrentThread();
