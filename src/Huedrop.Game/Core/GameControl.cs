@@ -322,7 +322,7 @@ public partial class GameControl : Behaviour
         switch (_Action)
         {
             case ActionCode.ReEnableFighter:
-                StartSequence(_ReEnablePlayer(_PlayerNumber));
+                _ReEnablePlayer(_PlayerNumber);
                 break;
             case ActionCode.NextArenaLevel:
                 _GameArenaNextLevel();
@@ -356,15 +356,38 @@ public partial class GameControl : Behaviour
         PrepareData2Reg();
     }
 
-    // A wait holds only its length, so every fighter's return shares one.
-    static readonly Wait ReEnableDelay = Wait.Seconds(2);
+    /// <summary>Seconds of game time before an exploded fighter comes back.</summary>
+    const float ReEnableDelay = 2;
+
+    // Fighters waiting to come back, in the order they exploded, with the time they are due and the frame their
+    // wait began. One sequence serves them all, so a blast in play starts no sequence of its own.
+    readonly List<(SceneObject? Fighter, float At, long From)> _returns = [];
+    Sequence? _returning;
 
     /// <summary>Brings an exploded fighter back after 2 s of game time, unless it is gone or the level-end display runs.</summary>
-    IEnumerator<Wait?> _ReEnablePlayer(int _PlayerNumber)
+    void _ReEnablePlayer(int _PlayerNumber)
     {
         // The fighter is taken now: a fighter made by a later arena start is not the one that exploded.
         var fighter = _PlayerNumber >= 0 && _PlayerNumber < _GlassObjects2.Count ? _GlassObjects2[_PlayerNumber] : null;
-        yield return ReEnableDelay;
-        if (SceneObject.Alive(fighter) && !_ArenaShowScore) fighter!.SetActive(true);
+        // A stopped sequence (the controller was switched off) took its waiting fighters with it.
+        if (_returning is not { Running: true }) _returns.Clear();
+        _returns.Add((fighter, Time.Time + ReEnableDelay, Time.FrameCount));
+        if (_returning is not { Running: true }) _returning = StartSequence(ReturnFighters());
+    }
+
+    IEnumerator<Wait?> ReturnFighters()
+    {
+        while (true)
+        {
+            // Each comes back when a wait of its own would have ended: never in the frame it began, and only once
+            // its time has come; all wait as long, so they are due in the order they came.
+            while (_returns.Count > 0 && _returns[0].From < Time.FrameCount && _returns[0].At <= Time.Time)
+            {
+                var fighter = _returns[0].Fighter;
+                _returns.RemoveAt(0);
+                if (SceneObject.Alive(fighter) && !_ArenaShowScore) fighter!.SetActive(true);
+            }
+            yield return Wait.Frame;
+        }
     }
 }

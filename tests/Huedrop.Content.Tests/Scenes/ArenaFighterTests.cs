@@ -72,6 +72,35 @@ public class ArenaFighterTests
     }
 
     [Fact]
+    public void Fighters_come_back_in_the_first_frame_2_s_of_game_time_after_their_explosion_each_on_its_own_clock()
+    {
+        var run = Humans();
+        run.ThrowOut(1);
+        run.ThrowOut(2);
+        run.Step();
+        var firstAt = run.Time;
+        run.ThrowOut(3);
+        run.Step();
+        var thirdAt = run.Time;
+        Assert.False(run.FighterObject(1).ActiveSelf || run.FighterObject(2).ActiveSelf || run.FighterObject(3).ActiveSelf);
+
+        var back = new float?[4];
+        var times = new List<float>();
+        for (var i = 0; i < 90; i++)
+        {
+            run.Step();
+            times.Add(run.Time);
+            for (var n = 1; n <= 3; n++)
+                if (back[n] is null && run.FighterObject(n).ActiveSelf) back[n] = run.Time;
+        }
+        // The first frame whose game time reaches the explosion's time plus 2 s, as a wait of 2 s would end.
+        Assert.Equal(times.First(t => t >= firstAt + 2), back[1]);
+        Assert.Equal(back[1], back[2]);
+        Assert.Equal(times.First(t => t >= thirdAt + 2), back[3]);
+        Assert.True(back[3] > back[1]);
+    }
+
+    [Fact]
     public void The_leader_thrusts_half_again_as_hard_with_jets_and_every_fighter_sharing_the_lead_wears_them()
     {
         var run = Humans();
