@@ -105,6 +105,15 @@ sealed unsafe class GeometryRenderer : IDisposable
         return (w, h);
     }
 
+    // An index loop: a lambda over the parameter would allocate its closure at every call, the early return
+    // of each frame included.
+    int KeptIndex(Atlas atlas)
+    {
+        for (var i = 0; i < _kept.Count; i++)
+            if (ReferenceEquals(_kept[i].Atlas, atlas)) return i;
+        return -1;
+    }
+
     /// <summary>
     /// Uploads every texture of <paramref name="atlas"/> (once per painted atlas), then lets the pixels go: the
     /// GPU keeps the only copy and a repaint makes new ones. An atlas without a separate region for late glyphs
@@ -115,7 +124,7 @@ sealed unsafe class GeometryRenderer : IDisposable
     public void Upload(Atlas atlas)
     {
         if (ReferenceEquals(atlas, _uploaded)) return;
-        var kept = _kept.FindIndex(k => ReferenceEquals(k.Atlas, atlas));
+        var kept = KeptIndex(atlas);
         if (kept >= 0)
         {
             // Back to the one before: swap the current and the kept one.
