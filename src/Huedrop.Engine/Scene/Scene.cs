@@ -293,6 +293,13 @@ public sealed class Scene
     public SceneObject Copy(SceneObject template, SceneObject? parent = null)
     {
         var copy = TemplateCopier.Copy(template);
+        return Join(copy, parent);
+    }
+
+    // A copy, fresh or from the pool, joins the scene: under its parent, and created and switched on at once
+    // when the scene is running and the copy is on.
+    SceneObject Join(SceneObject copy, SceneObject? parent)
+    {
         Adopt(copy, parent);
         if (_loaded && copy.ActiveInHierarchy)
         {
@@ -320,15 +327,7 @@ public sealed class Scene
             copy = TemplateCopier.Copy(template);
             if (copy.TreeReusable()) copy.PoolTemplate = template;
         }
-        Adopt(copy, parent);
-        if (_loaded && copy.ActiveInHierarchy)
-        {
-            var list = RentObjects();
-            CollectChanged(copy, list);
-            CreateThenSwitchOn(list);
-            Return(list);
-        }
-        return copy;
+        return Join(copy, parent);
     }
 
     /// <summary>
