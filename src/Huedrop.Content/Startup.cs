@@ -36,7 +36,12 @@ public sealed class Startup
     {
         ArgumentNullException.ThrowIfNull(services);
         if (_services is not null) throw new InvalidOperationException("the start-up has its services already");
-        _services = services;
+        lock (_earlyFailures)
+        {
+            _services = services;
+            foreach (var text in _earlyFailures) services.Log.Error(text);
+            _earlyFailures.Clear();
+        }
         services.Director.Log ??= services.Log;
         services.Director.Register(BootScene.Name, () => BootScene.Build(services, BootArt));
         services.Director.Register(MainScene.Name, BuildMain, PrepareMain);
@@ -146,8 +151,8 @@ public sealed class Startup
     /// </summary>
     public void BeginSynthesis()
     {
-        if (_synthesised || _synthesis is { IsFaulted: false }) return;
-        _synthesis = Task.Run(Synthesise);
+        if (_sound is not null) return;
+        Synthesise();
     }
 
     /// <summary>
@@ -167,14 +172,43 @@ public sealed class Startup
         _painting = Task.Run(() => PaintMain(ppu, cancel.Token), cancel.Token);
     }
 
-    // The lines of the synthesis call stay as they were: only their thread and moment changed.
+    // Every clip is in the library from here on, as a pending clip until it is made; the loading waits only
+    // for the first screens' clips, the rest are made on the same workers while the menu shows.
     void Synthesise()
     {
         _synthesisFrom = Stopwatch.GetTimestamp();
-        SoundLibrary.Synthesize(Library, new Progress(p => Volatile.Write(ref _synthesisProgress, p)));
-        _synthesised = true;
-        _synthesisTo = Stopwatch.GetTimestamp();
+        _sound = SoundLibrary.Begin(Library, new Progress(p => Volatile.Write(ref _synthesisProgress, p)), Waiting, SoundFailed);
+        _synthesis = _sound.FirstScreens.ContinueWith(_ =>
+        {
+            _synthesisTo = Stopwatch.GetTimestamp();
+            _synthesised = true;
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        _sound.All.ContinueWith(_ => _laterSoundsTo = Stopwatch.GetTimestamp(),
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
     }
+
+    SoundBuild? _sound;
+    long _laterSoundsTo;
+    readonly List<string> _earlyFailures = [];
+
+    // On the thread that needs the clip (the one rendering the mixer): it stops there until the clip is made.
+    void Waiting(AudioClip clip) => _services?.Log.Info($"waiting for sound {clip.Name}, still being made");
+
+    // On a synthesis worker; a failure before the services exist is logged once they do.
+    void SoundFailed(string text)
+    {
+        lock (_earlyFailures)
+        {
+            if (_services is null) _earlyFailures.Add(text);
+            else _services.Log.Error(text);
+        }
+    }
+
+    /// <summary>
+    /// Done once every sound is made, the ones made in the background after the swap included (null before
+    /// <see cref="BeginSynthesis"/>).
+    /// </summary>
+    public Task<SoundBuildReport>? AllSounds => _sound?.All;
 
     PaintedAtlas PaintMain(float ppu, CancellationToken cancel)
     {
@@ -246,10 +280,22 @@ public sealed class Startup
     /// the copy is garbage now, on a heap the loading left compact, and the game allocates too little for a
     /// collection ever to come by itself; one quick collection hands it back to the system. Once.
     /// </summary>
+    /// While sounds are still being made in the background, the collection waits until they are all made (their
+    /// scratch is garbage then too), so there is one collection, not two.
     public void Settle()
     {
         if (_settled) return;
         _settled = true;
+        if (_sound?.All is { IsCompleted: false } later)
+        {
+            later.ContinueWith(_ => Collect(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            return;
+        }
+        Collect();
+    }
+
+    void Collect()
+    {
         var start = Stopwatch.GetTimestamp();
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         SettleSeconds = Stopwatch.GetElapsedTime(start).TotalSeconds;
@@ -262,9 +308,12 @@ public sealed class Startup
 
     /// <summary>
     /// Stopwatch ticks at which painting and synthesis began and ended (zero for one not run), so a host can
-    /// place them on its own start-up timeline.
+    /// place them on its own start-up timeline. The synthesis ends when the first screens' sounds are made.
     /// </summary>
     public (long PaintFrom, long PaintTo, long SynthesisFrom, long SynthesisTo) Spans => (_paintFrom, _paintTo, _synthesisFrom, _synthesisTo);
+
+    /// <summary>Stopwatch ticks at which the sounds made after the first screens' were all made; zero while they are not.</summary>
+    public long LaterSoundsTo => Volatile.Read(ref _laterSoundsTo);
 
     // Main thread, at the frame boundary of the swap.
     Scene BuildMain()

@@ -13,4 +13,7 @@ public sealed record SoundBuildReport(double Seconds, double CpuSeconds, int Cli
 {
     /// <summary>The gains each clip was levelled with, by clip name (see the level table).</summary>
     public IReadOnlyDictionary<string, float[]> Levels { get; init; } = new Dictionary<string, float[]>();
+
+    /// <summary>Seconds until the clips the first screens play were made.</summary>
+    public double FirstScreensSeconds { get; init; }
 }

@@ -8,7 +8,8 @@ namespace Huedrop.Content;
 /// <summary>
 /// Synthesises every clip of <see cref="ClipNames"/> into a <see cref="ContentLibrary"/> and sets up the
 /// mixer's arena groups and the snapshots of <see cref="MixNames"/>. Everything is made from code with
-/// seeded noise, so each build gives the same samples. Runs while the loading screen shows.
+/// seeded noise, so each build gives the same samples, whatever order and moment the clips are made in. What
+/// the first screens play is made while the loading screen shows; the rest after it, in the background.
 /// </summary>
 public static class SoundLibrary
 {
@@ -37,12 +38,32 @@ public static class SoundLibrary
     /// <summary>The loudest 400 ms an effect clip is made to, before the effects' headroom takes its share.</summary>
     public static double EffectLufs(string name) => BedLufs + EffectLift[name] - MixNames.SfxTrimDb;
 
-    sealed record Job(string Name, Func<IReadOnlyList<AudioClip>> Make);
+    /// <param name="Name">The job's name: its clip's, or the arena loop's for the loop and its stems.</param>
+    /// <param name="Clips">Every clip the job makes.</param>
+    /// <param name="Make">Makes them (a clip it gives the library's <c>keep</c> counts as made).</param>
+    sealed record Job(string Name, IReadOnlyList<string> Clips, Func<IReadOnlyList<AudioClip>> Make);
 
     // Each song in the making holds several song-long scratch buffers: two at a time keep the loading
     // memory low (about 50 MB less at its peak than one a core), and more cores saved little time for a
     // lot of CPU, which the painting beside it wants.
     const int SynthesisWorkers = 2;
+
+    /// <summary>
+    /// What the start screen and the menu can play: the menu's tune, the buttons' press and the mascot's tap.
+    /// A start-up waits for these only; the rest is made after them, while the menu shows.
+    /// </summary>
+    public static IReadOnlyList<string> FirstScreenClips { get; } = [ClipNames.MusicMenu, ClipNames.ButtonPress, ClipNames.TitleTap];
+
+    /// <summary>
+    /// The rest in the order they are made: first what a menu button plays at once (a mode's music and its
+    /// opening, the scores' tune), then what plays once a game is under way.
+    /// </summary>
+    static readonly string[] LaterOrder =
+    [
+        ClipNames.ClassicOpening, ClipNames.MusicClassic, ClipNames.MusicArena, ClipNames.MusicScores,
+        ClipNames.PlayerJoin(0), ClipNames.PlayerJoin(1), ClipNames.PlayerJoin(2), ClipNames.PlayerJoin(3), ClipNames.PlayerLeave,
+        ClipNames.ArenaLevelStart, ClipNames.MusicArenaPause,
+    ];
 
     /// <summary>
     /// Synthesises every clip and sets up <paramref name="mixer"/>: <see cref="Synthesize"/> then <see cref="AttachMixer"/>.
@@ -55,44 +76,128 @@ public static class SoundLibrary
     }
 
     /// <summary>
-    /// Makes every clip of <see cref="ClipNames"/> into <see cref="ContentLibrary.Clips"/>, over all cores unless
-    /// <paramref name="parallel"/> is false. Touches no mixer, so it may run on a loading thread;
-    /// <paramref name="progress"/> hears 0..1 as jobs finish, possibly from worker threads.
+    /// Makes every clip of <see cref="ClipNames"/> into <see cref="ContentLibrary.Clips"/>, over two cores unless
+    /// <paramref name="parallel"/> is false, and returns when all are made. Touches no mixer, so it may run on a
+    /// loading thread; <paramref name="progress"/> hears 0..1 as jobs finish, possibly from worker threads.
+    /// A clip that could not be made throws here, once every other one is made.
     /// </summary>
     public static SoundBuildReport Synthesize(ContentLibrary lib, IProgress<float>? progress = null, bool parallel = true, bool measureLevels = false)
     {
+        var failures = new ConcurrentQueue<string>();
+        var build = Start(lib, progress, progressOverAll: true, waiting: null, failures.Enqueue, parallel, measureLevels);
+        var report = build.All.GetAwaiter().GetResult();
+        if (!failures.IsEmpty) throw new InvalidOperationException(string.Join("; ", failures));
+        return report;
+    }
+
+    /// <summary>
+    /// Starts making every clip of <see cref="ClipNames"/> on worker threads and returns at once. Every clip is in
+    /// <see cref="ContentLibrary.Clips"/> when this returns, as a pending clip that gets its sound once made: the
+    /// <see cref="FirstScreenClips"/> first, then the rest. Whatever plays a clip before it is made waits for it
+    /// on its own thread (after <paramref name="waiting"/> hears of it, once per clip) and gets the same samples.
+    /// <paramref name="progress"/> hears 0..1 as the first screens' jobs finish. A clip that cannot be made
+    /// plays silence, and <paramref name="failed"/> hears why, on the worker's thread.
+    /// </summary>
+    public static SoundBuild Begin(ContentLibrary lib, IProgress<float>? progress = null, Action<AudioClip>? waiting = null, Action<string>? failed = null, bool parallel = true) =>
+        Start(lib, progress, progressOverAll: false, waiting, failed, parallel, measureLevels: false);
+
+    /// <summary>As <see cref="Begin"/>, with <paramref name="beforeJob"/> called on the worker before each job, by its name (tests hold or break jobs with it).</summary>
+    internal static SoundBuild BeginHeld(ContentLibrary lib, Action<string> beforeJob, Action<AudioClip>? waiting = null, Action<string>? failed = null) =>
+        Start(lib, null, progressOverAll: false, waiting, failed, parallel: true, measureLevels: false, beforeJob);
+
+    static SoundBuild Start(ContentLibrary lib, IProgress<float>? progress, bool progressOverAll, Action<AudioClip>? waiting, Action<string>? failed, bool parallel, bool measureLevels,
+        Action<string>? beforeJob = null)
+    {
         var start = Stopwatch.GetTimestamp();
+        var pending = new Dictionary<string, AudioClip>();
+        foreach (var name in ClipNames.All) lib.Clips[name] = pending[name] = AudioClip.Pending(name, waiting);
+        // A job's clips are given to the pending ones the library already holds, which the job then builds on
+        // (the arena loop's layers are the very stems in the library).
+        AudioClip Keep(AudioClip made)
+        {
+            var clip = pending[made.Name];
+            if (!ReferenceEquals(clip, made)) clip.Publish(made);
+            return clip;
+        }
+
         // Scratch buffers pass from job to job; once the build is done they go with the pool.
         var levels = new ConcurrentDictionary<string, float[]>();
-        var jobs = Jobs(new BufferPool(), measureLevels ? null : LevelTable.Gains, levels);
-        var made = new IReadOnlyList<AudioClip>[jobs.Count];
-        var took = new double[jobs.Count];
-        var done = 0;
-        Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = parallel ? SynthesisWorkers : 1 }, i =>
+        var jobs = Jobs(new BufferPool(), measureLevels ? null : LevelTable.Gains, levels, Keep);
+        int Rank(Job j)
         {
-            var t0 = Stopwatch.GetTimestamp();
-            made[i] = jobs[i].Make();
-            took[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
-            progress?.Report((float)Interlocked.Increment(ref done) / jobs.Count);
-        });
+            if (j.Clips.Any(FirstScreenClips.Contains)) return -1;
+            var at = Array.IndexOf(LaterOrder, j.Name);
+            return at >= 0 ? at : LaterOrder.Length;
+        }
+        // Stable: the rest keep the jobs' own order, longest first, after the ones that are needed soonest.
+        var order = jobs.OrderBy(Rank).ToArray();
+        var firstCount = order.Count(j => Rank(j) < 0);
+        var took = new double[order.Length];
+        var firstDone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        long firstTo = 0;
+        int next = -1, done = 0, firstMade = 0;
+        if (firstCount == 0) firstDone.SetResult();
 
-        long frames = 0;
-        var perJob = new Dictionary<string, double>();
-        for (var i = 0; i < jobs.Count; i++)
+        void Fail(Job job, string why)
         {
-            perJob[jobs[i].Name] = took[i];
-            foreach (var clip in made[i])
+            foreach (var name in job.Clips)
             {
-                lib.Clips[clip.Name] = clip;
-                if (!clip.HasLayers) frames += clip.Frames;
+                if (pending[name].IsMade) continue;
+                pending[name].PublishSilence(why);
+                failed?.Invoke($"sound {name} could not be made ({why}); it plays as silence");
             }
         }
-        var cpu = 0.0;
-        foreach (var t in took) cpu += t;
-        return new SoundBuildReport(Stopwatch.GetElapsedTime(start).TotalSeconds, cpu, lib.Clips.Count, frames, perJob)
+
+        void Work()
         {
-            Levels = new Dictionary<string, float[]>(levels),
-        };
+            for (int i; (i = Interlocked.Increment(ref next)) < order.Length;)
+            {
+                var job = order[i];
+                var t0 = Stopwatch.GetTimestamp();
+                try
+                {
+                    beforeJob?.Invoke(job.Name);
+                    foreach (var clip in job.Make()) Keep(clip);
+                    Fail(job, "its recipe did not make it");
+                }
+#pragma warning disable CA1031 // Any fault of one recipe leaves that sound silent; the game and the other sounds go on.
+                catch (Exception e)
+#pragma warning restore CA1031
+                {
+                    Fail(job, e.GetType().Name + ": " + e.Message);
+                }
+                took[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
+                var all = Interlocked.Increment(ref done);
+                if (progressOverAll) progress?.Report((float)all / order.Length);
+                if (i >= firstCount) continue;
+                var first = Interlocked.Increment(ref firstMade);
+                if (!progressOverAll) progress?.Report((float)first / firstCount);
+                if (first == firstCount)
+                {
+                    firstTo = Stopwatch.GetTimestamp();
+                    firstDone.SetResult();
+                }
+            }
+        }
+
+        var workers = new Task[parallel ? SynthesisWorkers : 1];
+        for (var w = 0; w < workers.Length; w++) workers[w] = Task.Run(Work);
+        var everything = Task.WhenAll(workers).ContinueWith(_ =>
+        {
+            long frames = 0;
+            var perJob = new Dictionary<string, double>();
+            for (var i = 0; i < order.Length; i++) perJob[order[i].Name] = took[i];
+            foreach (var clip in pending.Values)
+                if (!clip.HasLayers) frames += clip.Frames;
+            var cpu = 0.0;
+            foreach (var t in took) cpu += t;
+            return new SoundBuildReport(Stopwatch.GetElapsedTime(start).TotalSeconds, cpu, pending.Count, frames, perJob)
+            {
+                Levels = new Dictionary<string, float[]>(levels),
+                FirstScreensSeconds = firstTo > start ? Stopwatch.GetElapsedTime(start, firstTo).TotalSeconds : 0,
+            };
+        }, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return new SoundBuild(firstDone.Task, everything);
     }
 
     /// <summary>Adds the arena's groups to <paramref name="mixer"/> and the snapshots of <see cref="MixNames"/> to <see cref="ContentLibrary.Snapshots"/>. On the thread that renders the mixer.</summary>
@@ -170,7 +275,8 @@ public static class SoundLibrary
     /// <param name="pool">Scratch buffers, passed from job to job.</param>
     /// <param name="known">The gains to level with (null: measure every clip).</param>
     /// <param name="used">Receives the gains each clip was levelled with.</param>
-    static List<Job> Jobs(BufferPool pool, IReadOnlyDictionary<string, float[]>? known, ConcurrentDictionary<string, float[]> used)
+    /// <param name="keep">Takes a made clip into the library; returns the clip to build on.</param>
+    static List<Job> Jobs(BufferPool pool, IReadOnlyDictionary<string, float[]>? known, ConcurrentDictionary<string, float[]> used, Func<AudioClip, AudioClip> keep)
     {
         float[]? Known(string name) => known is not null && known.TryGetValue(name, out var g) ? g : null;
         AudioClip Loop(string name, Song song, double lufs, float peak = MusicPeak)
@@ -199,13 +305,13 @@ public static class SoundLibrary
         }
         var jobs = new List<Job>
         {
-            new(ClipNames.MusicArena, () => Arena(pool, Known, used)),
-            new(ClipNames.MusicMenu, () => [Loop(ClipNames.MusicMenu, MenuMusic.Song(), BedLufs)]),
-            new(ClipNames.MusicScores, () => [Loop(ClipNames.MusicScores, ScoresMusic.Song(), BedLufs)]),
-            new(ClipNames.MusicClassic, () => [Loop(ClipNames.MusicClassic, ClassicMusic.Song(), BedLufs)]),
-            new(ClipNames.MusicArenaPause, () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Song(), PauseLufs, peak: 0.65f)]),
+            new(ClipNames.MusicArena, [.. ClipNames.ArenaStems, ClipNames.MusicArena], () => Arena(pool, Known, used, keep)),
+            new(ClipNames.MusicMenu, [ClipNames.MusicMenu], () => [Loop(ClipNames.MusicMenu, MenuMusic.Song(), BedLufs)]),
+            new(ClipNames.MusicScores, [ClipNames.MusicScores], () => [Loop(ClipNames.MusicScores, ScoresMusic.Song(), BedLufs)]),
+            new(ClipNames.MusicClassic, [ClipNames.MusicClassic], () => [Loop(ClipNames.MusicClassic, ClassicMusic.Song(), BedLufs)]),
+            new(ClipNames.MusicArenaPause, [ClipNames.MusicArenaPause], () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Song(), PauseLufs, peak: 0.65f)]),
         };
-        void Effect(string name, Func<float[]> make) => jobs.Add(new Job(name, () =>
+        void Effect(string name, Func<float[]> make) => jobs.Add(new Job(name, [name], () =>
         {
             var stereo = make();
             Levelling.BlockDc(stereo, loop: false);
@@ -245,7 +351,7 @@ public static class SoundLibrary
     /// neutral mix and each player's forward mix fill the same room; then all of them together so the
     /// neutral mix reads <see cref="BedLufs"/>. The layered clip goes over them.
     /// </summary>
-    static List<AudioClip> Arena(BufferPool pool, Func<string, float[]?> known, ConcurrentDictionary<string, float[]> used)
+    static List<AudioClip> Arena(BufferPool pool, Func<string, float[]?> known, ConcurrentDictionary<string, float[]> used, Func<AudioClip, AudioClip> keep)
     {
         var (baseSong, players) = ArenaMusic.Songs();
         // The base rounded off; every stem rid of DC; the players' parts share one set of notes.
@@ -267,7 +373,7 @@ public static class SoundLibrary
         }
         used[ClipNames.MusicArena] = gains;
         var clips = new List<AudioClip>();
-        for (var i = 0; i < stems.Length; i++) clips.Add(new AudioClip(ClipNames.ArenaStems[i], stems[i]));
+        for (var i = 0; i < stems.Length; i++) clips.Add(keep(new AudioClip(ClipNames.ArenaStems[i], stems[i])));
         var layers = new List<AudioLayer> { new(clips[0], MixNames.ArenaBaseGroup) };
         for (var p = 0; p < 4; p++) layers.Add(new AudioLayer(clips[p + 1], MixNames.ArenaPlayerGroup(p)));
         clips.Add(AudioClip.LoopOfLayers(ClipNames.MusicArena, layers));
@@ -290,4 +396,20 @@ public static class SoundLibrary
         for (var i = 1; i < stems.Length; i++) gains[i] *= k;
         return gains;
     }
+}
+
+/// <summary>A sound build under way (<see cref="SoundLibrary.Begin"/>).</summary>
+public sealed class SoundBuild
+{
+    internal SoundBuild(Task firstScreens, Task<SoundBuildReport> all)
+    {
+        FirstScreens = firstScreens;
+        All = all;
+    }
+
+    /// <summary>Done once every clip of <see cref="SoundLibrary.FirstScreenClips"/> is made (or failed, and is silent).</summary>
+    public Task FirstScreens { get; }
+
+    /// <summary>Done once every clip is made (or failed, and is silent); then says how long it took.</summary>
+    public Task<SoundBuildReport> All { get; }
 }

@@ -59,7 +59,7 @@ sealed class StartupReport
         return string.Create(CultureInfo.InvariantCulture,
             $"start-up: runtime {_runtimeMs:0} ms, window and renderer {At(Step.Window) - _runtimeMs:0}, boot art {At(Step.BootArt) - At(Step.Window):0}, " +
             $"first boot frame at {At(Step.FirstBootFrame):0}; painting {At(paintFrom):0}–{At(paintTo):0}{(startup.AtlasFromCache ? " (kept from an earlier run)" : "")}, " +
-            $"synthesis {At(synthesisFrom):0}–{At(synthesisTo):0}; loading waited {t.Prepare * 1000:0}, scene build {t.Build * 1000:0}; " +
+            $"synthesis {At(synthesisFrom):0}–{At(synthesisTo):0} (the first screens' sounds; the rest {(startup.LaterSoundsTo is var rest and not 0 ? $"made by {At(rest):0}" : "still being made")}); loading waited {t.Prepare * 1000:0}, scene build {t.Build * 1000:0}; " +
             $"first main frame {At(Step.FirstMainFrame):0} ms after the process started");
     }
 }

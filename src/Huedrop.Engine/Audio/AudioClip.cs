@@ -8,22 +8,54 @@ namespace Huedrop.Engine;
 /// <see cref="Layers"/> (stems), each routed to its own mixer group and all played in sync by one source;
 /// its <see cref="Samples"/> then hold the plain sum of the layers, for tools that want one signal, unless
 /// it is a <see cref="LoopOfLayers"/>, whose layers loop each on its own length and which keeps no sum.
+/// A clip may also be handed out before its sound exists (<see cref="Pending"/>) and be given it later.
 /// </summary>
-public sealed class AudioClip(string name, float[] samples, int sampleRate = AudioClip.DefaultRate)
+public sealed class AudioClip
 {
     public const int DefaultRate = 48000;
 
     /// <summary>Clips of at least this many seconds are kept as 16-bit samples.</summary>
     public const float CompactSeconds = 5;
 
-    readonly float[]? _float = IsLong(samples, sampleRate) ? null : samples;
-    readonly (short[]? Pcm, float Scale) _pcm16 = IsLong(samples, sampleRate) ? ToPcm16(samples) : default;
+    // What the clip plays. A clip is made with it, or (pending) is given it once, from another thread.
+    sealed class Body
+    {
+        public float[]? Float;
+        public short[]? Pcm;
+        public float Scale;
+        public StreamedAudio? Streamed;
+        public IReadOnlyList<AudioLayer> Layers = [];
+        public int Frames;
+        public bool LayersLoop;
+    }
+
+    Body? _body;
+    // Set for a pending clip only: the lock its readers wait on and what it tells before the first wait.
+    readonly object? _gate;
+    readonly Action<AudioClip>? _waiting;
+
+    public AudioClip(string name, float[] samples, int sampleRate = DefaultRate)
+    {
+        ArgumentNullException.ThrowIfNull(samples);
+        Name = name;
+        SampleRate = sampleRate;
+        _body = FromSamples(samples, sampleRate);
+    }
+
+    AudioClip(string name, int sampleRate, Body? body, Action<AudioClip>? waiting)
+    {
+        Name = name;
+        SampleRate = sampleRate;
+        _body = body;
+        if (body is null) _gate = new object();
+        _waiting = waiting;
+    }
 
     /// <summary>A clip made of layers; they must share one sample rate and are padded to the longest.</summary>
     public AudioClip(string name, IReadOnlyList<AudioLayer> layers)
-        : this(name, Mixdown(layers), layers.Count > 0 ? layers[0].Clip.SampleRate : DefaultRate)
+        : this(name, Mixdown(layers), RateOf(layers))
     {
-        Layers = layers;
+        _body!.Layers = layers;
     }
 
     /// <summary>
@@ -31,9 +63,9 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
     /// levels), so it is not summed again; it must be as long as the longest layer.
     /// </summary>
     public AudioClip(string name, IReadOnlyList<AudioLayer> layers, float[] mixdown)
-        : this(name, CheckMixdown(layers, mixdown), layers.Count > 0 ? layers[0].Clip.SampleRate : DefaultRate)
+        : this(name, CheckMixdown(layers, mixdown), RateOf(layers))
     {
-        Layers = layers;
+        _body!.Layers = layers;
     }
 
     /// <summary>A clip whose samples <paramref name="stream"/> makes as it plays.</summary>
@@ -41,30 +73,108 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
         : this(name, [], sampleRate)
     {
         ArgumentNullException.ThrowIfNull(stream);
-        Streamed = stream;
-        Frames = stream.Frames;
+        _body!.Streamed = stream;
+        _body.Frames = stream.Frames;
     }
 
-    public string Name { get; } = name;
+    /// <summary>
+    /// A clip whose sound is still being made elsewhere: it can be handed out and played now, and
+    /// <see cref="Publish"/> gives it its sound once made (from any thread). Whatever needs the sound before that
+    /// (a source mixing it, its length) waits for it on its own thread, after calling <paramref name="waiting"/>
+    /// once, so it gets the same samples whenever they are made.
+    /// </summary>
+    public static AudioClip Pending(string name, Action<AudioClip>? waiting = null, int sampleRate = DefaultRate) =>
+        new(name, sampleRate, body: null, waiting);
+
+    /// <summary>False while a <see cref="Pending"/> clip waits for its sound.</summary>
+    public bool IsMade => Volatile.Read(ref _body) is not null;
+
+    /// <summary>Why a pending clip plays silence: its making failed (null when it did not).</summary>
+    public string? Failure { get; private set; }
+
+    /// <summary>Gives a <see cref="Pending"/> clip the sound of <paramref name="made"/> (same name and rate); once.</summary>
+    public void Publish(AudioClip made)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        if (made.Name != Name || made.SampleRate != SampleRate)
+            throw new ArgumentException($"clip {made.Name} at {made.SampleRate} Hz cannot stand for {Name} at {SampleRate} Hz", nameof(made));
+        Fill(made.Data, failure: null);
+    }
+
+    /// <summary>A <see cref="Pending"/> clip whose making failed plays a moment of silence instead, and says why in <see cref="Failure"/>.</summary>
+    public void PublishSilence(string failure) => Fill(FromSamples(new float[2 * 480], SampleRate), failure);
+
+    void Fill(Body body, string? failure)
+    {
+        if (_gate is null) throw new InvalidOperationException($"clip {Name} was made when it was created");
+        lock (_gate)
+        {
+            if (_body is not null) throw new InvalidOperationException($"clip {Name} is made already");
+            Failure = failure;
+            Volatile.Write(ref _body, body);
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    int _told;
+
+    Body Data => Volatile.Read(ref _body) ?? WaitForBody();
+
+    Body WaitForBody()
+    {
+        if (Interlocked.Exchange(ref _told, 1) == 0) _waiting?.Invoke(this);
+        lock (_gate!)
+        {
+            while (_body is null) Monitor.Wait(_gate);
+            return _body;
+        }
+    }
+
+    static Body FromSamples(float[] samples, int rate)
+    {
+        var body = new Body { Frames = samples.Length / 2 };
+        if (IsLong(samples, rate)) (body.Pcm, body.Scale) = ToPcm16(samples);
+        else body.Float = samples;
+        return body;
+    }
+
+    static int RateOf(IReadOnlyList<AudioLayer> layers) => layers.Count > 0 ? layers[0].Clip.SampleRate : DefaultRate;
+
+    public string Name { get; }
 
     /// <summary>What makes the samples of a streamed clip; null for one kept whole.</summary>
-    public StreamedAudio? Streamed { get; }
+    public StreamedAudio? Streamed => Data.Streamed;
 
     /// <summary>
     /// Interleaved left/right samples, −1..1: the very array of a short clip; for a long or streamed one a new
     /// array each time, the whole clip (tools and tests; playback reads the clip directly).
     /// </summary>
-    public float[] Samples => Streamed?.RenderAll() ?? _float ?? Expand(_pcm16.Pcm!, _pcm16.Scale);
+    public float[] Samples
+    {
+        get
+        {
+            var b = Data;
+            return b.Streamed?.RenderAll() ?? b.Float ?? Expand(b.Pcm!, b.Scale);
+        }
+    }
 
     /// <summary>Bytes of sample data the clip itself holds (its layers' own not counted; for a stream, what it makes its samples from).</summary>
-    public long SampleBytes => Streamed is not null ? Streamed.SourceBytes : _float is not null ? 4L * _float.Length : 2L * (_pcm16.Pcm?.Length ?? 0);
+    public long SampleBytes
+    {
+        get
+        {
+            var b = Data;
+            return b.Streamed is not null ? b.Streamed.SourceBytes : b.Float is not null ? 4L * b.Float.Length : 2L * (b.Pcm?.Length ?? 0);
+        }
+    }
 
     /// <summary>Reads the clip's own samples as the resampler does.</summary>
     internal void Read(int frames, double pos, double step, bool loop, float[] dst, int n)
     {
-        if (Streamed is not null) Streamed.Read(frames, pos, step, loop, dst, n);
-        else if (_float is not null) Resampler.Read(_float, 1f, frames, pos, step, loop, dst, n);
-        else Resampler.Read(_pcm16.Pcm!, _pcm16.Scale, frames, pos, step, loop, dst, n);
+        var b = Data;
+        if (b.Streamed is not null) b.Streamed.Read(frames, pos, step, loop, dst, n);
+        else if (b.Float is not null) Resampler.Read(b.Float, 1f, frames, pos, step, loop, dst, n);
+        else Resampler.Read(b.Pcm!, b.Scale, frames, pos, step, loop, dst, n);
     }
 
     static bool IsLong(float[] samples, int rate) => samples.Length >= 2 * CompactSeconds * rate;
@@ -89,14 +199,14 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
         return f;
     }
 
-    public int SampleRate { get; } = sampleRate;
+    public int SampleRate { get; }
 
     /// <summary>The stems a source plays instead of <see cref="Samples"/>; empty for a plain clip.</summary>
-    public IReadOnlyList<AudioLayer> Layers { get; } = [];
+    public IReadOnlyList<AudioLayer> Layers => Data.Layers;
 
     public bool HasLayers => Layers.Count > 0;
 
-    public int Frames { get; } = samples.Length / 2;
+    public int Frames => Data.Frames;
 
     /// <summary>
     /// A loop made of layers that each loop on their own length (a long base under shorter parts, say); the
@@ -106,7 +216,7 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
     public static AudioClip LoopOfLayers(string name, IReadOnlyList<AudioLayer> layers) => new(name, layers, ownLengths: true);
 
     AudioClip(string name, IReadOnlyList<AudioLayer> layers, bool ownLengths)
-        : this(name, [], layers.Count > 0 ? layers[0].Clip.SampleRate : DefaultRate)
+        : this(name, [], RateOf(layers))
     {
         var frames = 0;
         foreach (var l in layers)
@@ -115,13 +225,13 @@ public sealed class AudioClip(string name, float[] samples, int sampleRate = Aud
             if (l.Clip.SampleRate != layers[0].Clip.SampleRate) throw new ArgumentException("layers differ in sample rate", nameof(layers));
             frames = Math.Max(frames, l.Clip.Frames);
         }
-        Layers = layers;
-        Frames = frames;
-        LayersLoop = ownLengths;
+        _body!.Layers = layers;
+        _body.Frames = frames;
+        _body.LayersLoop = ownLengths;
     }
 
     /// <summary>Each layer loops on its own length when the clip plays as a loop.</summary>
-    public bool LayersLoop { get; }
+    public bool LayersLoop => Data.LayersLoop;
 
     /// <summary>One signal of the whole clip: its samples, or for a loop of layers their sum, each going round on its own length.</summary>
     public float[] MixDown()

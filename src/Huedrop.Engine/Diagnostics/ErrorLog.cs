@@ -3,6 +3,7 @@ namespace Huedrop.Engine;
 /// <summary>
 /// The error log: the game's fixed texts at error level go to standard error (and stay readable here
 /// for tests). Repeats of one line are written at most a few times so a fault in a frame loop cannot flood.
+/// Lines may come from worker threads too (a sound made in the background that failed).
 /// </summary>
 public sealed class ErrorLog
 {
@@ -20,22 +21,38 @@ public sealed class ErrorLog
 
     public void Error(string text)
     {
-        if (_entries.Count < 10_000) _entries.Add(text);
-        _repeats.TryGetValue(text, out var n);
-        _repeats[text] = n + 1;
-        if (n < 5) Output?.WriteLine("error: " + text);
-        else if (n == 5) Output?.WriteLine("error: (repeats of the line above are not shown) " + text);
+        lock (_entries)
+        {
+            if (_entries.Count < 10_000) _entries.Add(text);
+            _repeats.TryGetValue(text, out var n);
+            _repeats[text] = n + 1;
+            if (n < 5) Output?.WriteLine("error: " + text);
+            else if (n == 5) Output?.WriteLine("error: (repeats of the line above are not shown) " + text);
+        }
     }
 
     /// <summary>An informational line (not an error), always written.</summary>
-    public void Info(string text) => Output?.WriteLine(text);
+    public void Info(string text)
+    {
+        lock (_entries) Output?.WriteLine(text);
+    }
 
     public int Count(string text)
     {
-        var n = 0;
-        foreach (var e in _entries) if (e == text) n++;
-        return n;
+        lock (_entries)
+        {
+            var n = 0;
+            foreach (var e in _entries) if (e == text) n++;
+            return n;
+        }
     }
 
-    public void Clear() { _entries.Clear(); _repeats.Clear(); }
+    public void Clear()
+    {
+        lock (_entries)
+        {
+            _entries.Clear();
+            _repeats.Clear();
+        }
+    }
 }

@@ -33,3 +33,55 @@ public class AudioClipTests
         Assert.True(worst <= step + 1e-5f, $"played samples off by {worst}");
     }
 }
+
+public class PendingClipTests
+{
+    const int Rate = AudioFixture.Rate;
+
+    [Fact]
+    public void A_pending_clip_played_before_it_is_made_waits_for_it_says_so_once_and_plays_the_made_samples()
+    {
+        var made = AudioFixture.Sine(441, 0.5f);
+        var told = 0;
+        AudioClip? pending = null;
+        // Made only once the reader has begun to wait: the wait itself is what is tested.
+        pending = AudioClip.Pending(made.Name, c =>
+        {
+            told++;
+            Assert.Same(pending, c);
+            Task.Run(() => pending!.Publish(made));
+        });
+        Assert.False(pending.IsMade);
+
+        var f = new AudioFixture();
+        f.Source(pending).Play();
+        var heard = f.Render(Rate / 4);
+        heard = [.. heard, .. f.Render(Rate / 4)];
+        var g = new AudioFixture();
+        g.Source(made).Play();
+        var reference = g.Render(Rate / 2);
+
+        Assert.True(pending.IsMade);
+        Assert.Equal(1, told);
+        Assert.Equal(reference, heard);
+        Assert.Equal(made.Frames, pending.Frames);
+        Assert.Null(pending.Failure);
+    }
+
+    [Fact]
+    public void A_pending_clip_that_failed_plays_silence_and_a_clip_is_given_its_sound_only_once()
+    {
+        var failed = AudioClip.Pending("broken");
+        failed.PublishSilence("no notes");
+        var f = new AudioFixture();
+        var s = f.Source(failed);
+        s.Loop = true;
+        s.Play();
+        Assert.All(f.Render(Rate / 10), x => Assert.Equal(0, x));
+        Assert.Equal("no notes", failed.Failure);
+
+        Assert.Throws<InvalidOperationException>(() => failed.Publish(AudioFixture.Clip("broken", 0.1f, _ => 0.5f)));
+        Assert.Throws<InvalidOperationException>(() => AudioFixture.Sine(441, 0.1f).PublishSilence("made already"));
+        Assert.Throws<ArgumentException>(() => AudioClip.Pending("one").Publish(AudioFixture.Sine(441, 0.1f)));
+    }
+}
