@@ -57,6 +57,66 @@ public sealed class AudioRunTests : IDisposable
             $"classic stretch: {Distance(heardInClassic, classicClip):0.000} from the classic loop, {Distance(heardInClassic, menuClip):0.000} from the menu loop");
     }
 
+    [Fact]
+    public async Task Clicking_straight_from_the_first_main_frame_into_classic_or_the_arena_plays_that_modes_music()
+    {
+        // The modes' music may still be being made then: the run waits for it rather than playing silence or the menu's.
+        (string Raw, HostRun.Result Result) Run(string mode, int button)
+        {
+            var raw = Path.Combine(_dir, mode + ".raw");
+            var script = Path.Combine(_dir, mode + ".script");
+            File.WriteAllText(script, $"""
+                1 tap-button StartUpButton 1
+                3 tap-button StartUpButton {button}
+                480 quit
+                """);
+            var r = HostRun.Run(_dir, new Dictionary<string, string> { ["SDL_AUDIODRIVER"] = "disk", ["SDL_AUDIO_DISK_OUTPUT_FILE"] = raw },
+                "--headless", "--seed", "1", "--data-dir", Path.Combine(_dir, "data-" + mode), "--script", script);
+            return (raw, r);
+        }
+        var classicRun = Task.Run(() => Run("classic", 2));
+        var arenaRun = Task.Run(() => Run("arena", 3));
+        var lib = new ContentLibrary();
+        SoundLibrary.Synthesize(lib);
+        var menu = Fingerprint(LeftOf(lib.Clip(ClipNames.MusicMenu).Samples), 0, 20 * Rate);
+
+        foreach (var (run, clip) in new[] { (classicRun, ClipNames.MusicClassic), (arenaRun, ClipNames.MusicArena) })
+        {
+            var (raw, r) = await run;
+            Assert.True(r.Code == 0, r.Err);
+            Assert.DoesNotContain("error:", r.Err, StringComparison.Ordinal);
+            foreach (var line in r.Err.Split('\n').Where(l => l.StartsWith("waiting for sound", StringComparison.Ordinal)))
+                Assert.DoesNotContain(ClipNames.MusicMenu, line, StringComparison.Ordinal);
+            var bytes = File.ReadAllBytes(raw);
+            var left = new float[bytes.Length / 8];
+            for (var i = 0; i < left.Length; i++) left[i] = BitConverter.ToSingle(bytes, i * 8);
+            var onset = 0;
+            while (onset + Rate / 4 < left.Length && Rms(left, onset, Rate / 4) < 0.01) onset += Rate / 20;
+            // Past the mode's crossfade and the classic opening's chord.
+            var from = onset + 4 * Rate;
+            Assert.True(from + 3 * Rate <= left.Length, $"{clip}: recording of {left.Length / (double)Rate:0.0} s, sound from {onset / (double)Rate:0.00} s");
+            Assert.True(Rms(left, from, 3 * Rate) > 0.02, $"{clip} is heard");
+            var heard = Fingerprint(left, from, 3 * Rate);
+            var own = Fingerprint(LeftOf(AsPlayed(lib.Clip(clip))), 0, 20 * Rate);
+            Assert.True(Distance(heard, own) < Distance(heard, menu),
+                $"{clip}: {Distance(heard, own):0.000} from its own loop, {Distance(heard, menu):0.000} from the menu's");
+        }
+    }
+
+    // A loop as it plays before anyone picks a side: the arena's player parts under the base at the neutral mix.
+    static float[] AsPlayed(Engine.AudioClip clip)
+    {
+        if (!clip.HasLayers) return clip.Samples;
+        var mix = new float[2 * clip.Frames];
+        foreach (var layer in clip.Layers)
+        {
+            var gain = layer.Group == MixNames.ArenaBaseGroup ? 1 : Engine.AudioMixer.DbToGain(MixNames.PlayerNeutralDb);
+            var s = layer.Clip.Samples;
+            for (var i = 0; i < mix.Length; i++) mix[i] += gain * s[i % s.Length];
+        }
+        return mix;
+    }
+
     static float[] LeftOf(float[] interleaved)
     {
         var l = new float[interleaved.Length / 2];
