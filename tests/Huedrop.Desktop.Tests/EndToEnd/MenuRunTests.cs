@@ -160,7 +160,10 @@ public sealed class MenuRunTests : IDisposable
         var data = Path.Combine(_dir, "data");
         var (code, err) = Run(KeysScript, data);
         Assert.True(code == 0, err);
-        Assert.True(err.Length == 0, err);
+        // Nothing skipped or wrong; on a loaded machine the scores' music may still be in the making when the
+        // keys reach it, which the game announces and waits for.
+        var unexpected = err.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(l => !l.StartsWith("waiting for sound ", StringComparison.Ordinal));
+        Assert.True(!unexpected.Any(), err);
         Assert.True(new FileInfo(Path.Combine(_dir, "shots", "arena-leaving.png")).Length > 10_000);
         // Each screen change by key saved the record, as a click would.
         Assert.Equal("XXX", Entries(data)["CFTD"].GetProperty("string").GetString());
