@@ -8,37 +8,172 @@ using Huedrop.Game;
 namespace Huedrop.Bench;
 
 /// <summary>
-/// Resident memory as a player's process has it: the benchmark starts itself again with --memory, and that
-/// process boots the real game headless, plays the classic screen and then the arena at their busiest with
-/// each mode's music, goes back to the menu and reads its resident set there after a while (steady) and
-/// the most it ever held (peak) from the kernel.
+/// Resident memory as a player's process has it, each figure from a fresh process that this one starts and
+/// watches from outside through /proc. Two kinds of child: the benchmark itself again with --memory, which
+/// boots the real game in-process (under the JIT), holds the classic screen and then the arena at their
+/// busiest with each mode's music and goes back to the menu; and a game binary (the NativeAOT release, or
+/// the JIT-built game) played by a script through a classic game and an arena match with robots back to
+/// the menu. Either child sits in the menu for 600 frames and then gives a mark on standard error; there
+/// the parent reads the kernel's high-water mark (peak: exact, not sampled) and the resident set (steady),
+/// and where it lies by mapping. While the child is still growing the parent looks every 20 ms and maps
+/// the largest resident set it sees (a sample near the peak, not the peak itself).
 /// </summary>
 static class MemoryRun
 {
     public const string Flag = "--memory";
+    public const string WindowFlag = "--window";
 
-    /// <summary>Runs the child and returns its peak and steady resident memory, MB.</summary>
-    public static (double PeakMb, double SteadyMb) Measure()
+    /// <summary>
+    /// The mark: a script line that taps an object no scene has. The game reports such a line on standard
+    /// error at its frame and goes on, so a binary that knows nothing of the benchmark marks its own steady
+    /// point; the benchmark's child writes the same name.
+    /// </summary>
+    public const string MarkName = "SteadyMemoryMark";
+
+    /// <summary>Menu frames before the mark, and after it while the parent reads.</summary>
+    public const int MenuFrames = 600;
+    public const int FramesAfterMark = 300;
+
+    /// <summary>What one child held: peak and steady MB, and by mapping (null where the child was gone).</summary>
+    public sealed record Result(string Label, double PeakMb, double SteadyMb, ResidentMap? AtSteady, ResidentMap? NearPeak, double NearPeakMb, double? ManagedMb)
     {
-        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        /// <summary>Lines that say where the memory lies; the managed heap is split out where the child told it.</summary>
+        public IEnumerable<string> Breakdown()
+        {
+            var extra = ManagedMb is { } m ? new[] { ("managed heap (committed)", m) } : null;
+            if (AtSteady is { } s)
+                yield return "  steady, by mapping (MB): " + s.Describe(extra, ManagedMb is null ? null : ResidentMap.OtherAnonymous, ManagedMb ?? 0);
+            if (NearPeak is { } p)
+                yield return string.Create(CultureInfo.InvariantCulture, $"  largest sample while growing, {NearPeakMb:0} MB, by mapping (MB): ") + p.Describe();
+        }
+    }
+
+    /// <summary>The benchmark's own player, in-process under the JIT, at the busiest screens.</summary>
+    public static Result MeasureBench(bool window)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!);
         // Started as "dotnet Huedrop.Bench.dll" the child needs the program named; started as its own
         // executable it must not get it, or it reads the path as an unknown option.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(MemoryRun).Assembly.Location);
         start.ArgumentList.Add(Flag);
-        using var child = Process.Start(start) ?? throw new InvalidOperationException("could not start the memory run");
-        var output = child.StandardOutput.ReadToEnd();
-        child.WaitForExit();
-        var parts = output.Trim().Split(' ');
-        if (child.ExitCode != 0 || parts.Length != 2) throw new InvalidOperationException($"the memory run failed: {output}");
-        return (double.Parse(parts[0], CultureInfo.InvariantCulture), double.Parse(parts[1], CultureInfo.InvariantCulture));
+        if (window) start.ArgumentList.Add(WindowFlag);
+        return Sample(start, $"benchmark's player (JIT), {Where(window)}", programPath: null);
     }
 
-    /// <summary>The child's side: plays, then prints "peak steady" in MB.</summary>
-    public static int RunChild()
+    /// <summary>
+    /// A game binary played by <see cref="Script"/>: an executable, or a .dll that dotnet runs. Nothing of
+    /// the benchmark runs inside it.
+    /// </summary>
+    public static Result MeasureBinary(string program, bool window)
     {
-        var options = HostOptions.Parse(
-            ["--headless", "--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "huedrop-bench-memory")], out var error)
-            ?? throw new InvalidOperationException(error);
+        var full = Path.GetFullPath(program);
+        var work = Directory.CreateTempSubdirectory("huedrop-bench-memory-");
+        try
+        {
+            var script = Path.Combine(work.FullName, "memory.script");
+            File.WriteAllText(script, Script);
+            var dll = full.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+            var start = new ProcessStartInfo(dll ? "dotnet" : full);
+            if (dll) start.ArgumentList.Add(full);
+            if (!window) start.ArgumentList.Add("--headless");
+            foreach (var a in new[] { "--seed", "1", "--fixed-dt", "0.0166667", "--data-dir", Path.Combine(work.FullName, "data"), "--script", script })
+                start.ArgumentList.Add(a);
+            var kind = dll ? "JIT" : IsNativeAot(full) ? "NativeAOT" : "JIT";
+            return Sample(start, $"{Path.GetFileName(full)} ({kind}, scripted), {Where(window)}", programPath: dll ? null : full);
+        }
+        finally
+        {
+            work.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>
+    /// The scripted run: the menu, a classic game ended from its pause panel, an arena match with one player
+    /// and three robots left by its home button, then the menu until the mark.
+    /// </summary>
+    public const string Script = $"""
+        45 tap-button StartUpButton 1
+        130 tap-button StartUpButton 2
+        1030 key-tap Esc
+        1060 key-tap Down
+        1070 key-tap Enter
+        1350 key-tap Esc
+        1450 tap-button StartUpButton 3
+        1520 key-tap Q
+        1560 key-tap Space
+        2450 tap HomeButton
+        3050 tap {MarkName}
+        3350 quit
+
+        """;
+
+    static string Where(bool window) => window ? "in a window" : "headless";
+
+    // A NativeAOT binary has no managed entry assembly beside it.
+    static bool IsNativeAot(string exe) => !File.Exists(Path.ChangeExtension(exe, ".dll"));
+
+    static Result Sample(ProcessStartInfo start, string label, string? programPath)
+    {
+        start.UseShellExecute = false;
+        start.RedirectStandardError = true;
+        start.RedirectStandardOutput = true;
+        using var child = Process.Start(start) ?? throw new InvalidOperationException($"could not start {start.FileName}");
+        using var marked = new ManualResetEventSlim();
+        var tail = new Queue<string>();
+        double? managed = null;
+        child.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is not { } line) return;
+            lock (tail)
+            {
+                tail.Enqueue(line);
+                if (tail.Count > 20) tail.Dequeue();
+            }
+            if (line.StartsWith(ManagedPrefix, StringComparison.Ordinal)
+                && double.TryParse(line.AsSpan(ManagedPrefix.Length).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var mib))
+                managed = mib * 1.048576;
+            if (line.Contains(MarkName, StringComparison.Ordinal)) marked.Set();
+        };
+        child.OutputDataReceived += (_, _) => { };
+        child.BeginErrorReadLine();
+        child.BeginOutputReadLine();
+
+        ResidentMap? nearPeak = null;
+        double nearPeakMb = 0;
+        while (!marked.IsSet && !child.HasExited)
+        {
+            // A map costs a few milliseconds; one more each time the process has grown by 4 MB.
+            if (Status(child.Id) is { } s && s.Rss > nearPeakMb + 4 && ResidentMap.Read(child.Id, programPath) is { } map)
+            {
+                nearPeak = map;
+                nearPeakMb = s.Rss;
+            }
+            marked.Wait(20);
+        }
+        double peak = 0, steady = 0;
+        ResidentMap? atSteady = null;
+        if (marked.IsSet && Status(child.Id) is { } at)
+        {
+            (peak, steady) = (at.Hwm, at.Rss);
+            atSteady = ResidentMap.Read(child.Id, programPath);
+        }
+        child.WaitForExit();
+        if (child.ExitCode != 0 || !marked.IsSet || atSteady is null)
+        {
+            string said;
+            lock (tail) said = string.Join(" | ", tail);
+            throw new InvalidOperationException($"the memory run ({label}) failed with exit code {child.ExitCode}: {said}");
+        }
+        return new Result(label, peak, steady, atSteady, nearPeak, nearPeakMb, managed);
+    }
+
+    const string ManagedPrefix = "memory run: managed heap committed MiB";
+
+    /// <summary>The benchmark's child: plays, writes the managed heap's size and the mark, plays on a little, ends.</summary>
+    public static int RunChild(bool window)
+    {
+        string[] args = ["--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "huedrop-bench-memory")];
+        var options = HostOptions.Parse(window ? args : ["--headless", .. args], out var error) ?? throw new InvalidOperationException(error);
         MemoryDriver? driver = null;
         var host = new GameHost(options, Console.Error)
         {
@@ -53,21 +188,35 @@ static class MemoryRun
             if (driver is { Done: true }) h.Stop();
         };
         var code = host.Run();
-        if (code != 0 || driver is not { Done: true }) return 1;
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{driver.PeakMb:0.0} {driver.SteadyMb:0.0}"));
-        return 0;
+        return code == 0 && driver is { Done: true } ? 0 : 1;
     }
 
-    /// <summary>VmHWM and VmRSS of this process, MB.</summary>
-    public static (double Peak, double Now) Read()
+    /// <summary>The child's side of the mark.</summary>
+    internal static void Mark()
     {
-        double peak = 0, now = 0;
-        foreach (var line in File.ReadLines("/proc/self/status"))
+        var gc = GC.GetGCMemoryInfo();
+        Console.Error.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{ManagedPrefix} {gc.TotalCommittedBytes / 1048576.0:0.0}"));
+        Console.Error.WriteLine($"memory run: steady point ({MarkName})");
+        Console.Error.Flush();
+    }
+
+    /// <summary>VmHWM and VmRSS of process <paramref name="pid"/>, MB; null once it is gone.</summary>
+    static (double Hwm, double Rss)? Status(int pid)
+    {
+        try
         {
-            if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) peak = Kb(line) / 1024;
-            else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) now = Kb(line) / 1024;
+            double hwm = 0, rss = 0;
+            foreach (var line in File.ReadLines($"/proc/{pid}/status"))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal)) hwm = Kb(line) / 1024;
+                else if (line.StartsWith("VmRSS:", StringComparison.Ordinal)) rss = Kb(line) / 1024;
+            }
+            return rss > 0 ? (hwm, rss) : null;
         }
-        return (peak, now);
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
 
         static double Kb(string line) => double.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[1], CultureInfo.InvariantCulture);
     }
@@ -77,7 +226,6 @@ static class MemoryRun
 sealed class MemoryDriver : Behaviour
 {
     const int FramesEach = 900;
-    const int MenuFrames = 600;
 
     GameControl? _ctl;
     SceneObject? _mode;
@@ -85,8 +233,6 @@ sealed class MemoryDriver : Behaviour
     int _frames;
 
     public bool Done { get; private set; }
-    public double PeakMb { get; private set; }
-    public double SteadyMb { get; private set; }
 
     public override void OnFirstActivation() => _ctl = GameControl.FindIn(Scene);
 
@@ -122,10 +268,13 @@ sealed class MemoryDriver : Behaviour
                 _stage = 3;
                 _frames = 0;
                 break;
-            case 3 when _frames >= MenuFrames:
-                (PeakMb, SteadyMb) = MemoryRun.Read();
-                var gc = GC.GetGCMemoryInfo();
-                Console.Error.WriteLine($"memory run: managed heap {gc.HeapSizeBytes / 1048576.0:0} MiB, committed {gc.TotalCommittedBytes / 1048576.0:0} MiB, peak {PeakMb:0} MB, now {SteadyMb:0} MB");
+            case 3 when _frames >= MemoryRun.MenuFrames:
+                MemoryRun.Mark();
+                _stage = 4;
+                _frames = 0;
+                break;
+            // The parent reads while the menu goes on.
+            case 4 when _frames >= MemoryRun.FramesAfterMark:
                 Done = true;
                 break;
         }

@@ -11,7 +11,8 @@ using Huedrop.Engine;
 // gen-0 collections side by side, what a hidden window costs and the resident memory, then checks the
 // targets.
 
-if (args is [MemoryRun.Flag]) return MemoryRun.RunChild();
+if (args is [MemoryRun.Flag]) return MemoryRun.RunChild(window: false);
+if (args is [MemoryRun.Flag, MemoryRun.WindowFlag]) return MemoryRun.RunChild(window: true);
 // The start-up alone, of the game built beside the benchmark or of another binary of it (the release's).
 if (args.Length > 0 && args[0] == "--startup-only")
 {
@@ -72,6 +73,8 @@ var softwareFrames = 600;
 var rounds = 2;
 var windows = !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 var memory = true;
+var memoryOnly = false;
+var binaries = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
     if (args[i] == "--frames" && i + 1 < args.Length) frames = int.Parse(args[++i], CultureInfo.InvariantCulture);
@@ -79,14 +82,21 @@ for (var i = 0; i < args.Length; i++)
     else if (args[i] == "--rounds" && i + 1 < args.Length) rounds = Math.Max(1, int.Parse(args[++i], CultureInfo.InvariantCulture));
     else if (args[i] == "--no-window") windows = false;
     else if (args[i] == "--no-memory") memory = false;
+    else if (args[i] == "--memory-only") memoryOnly = true;
+    else if (args[i] == "--memory-binary" && i + 1 < args.Length) binaries.Add(args[++i]);
     else
     {
-        Console.Error.WriteLine("usage: Huedrop.Bench [--frames N] [--software-frames N] [--rounds N] [--no-window] [--no-memory] | --startup-only [--exe GAME] [--pairs N]");
+        Console.Error.WriteLine("usage: Huedrop.Bench [--frames N] [--software-frames N] [--rounds N] [--no-window] [--no-memory] [--memory-binary PATH]... [--memory-only] | --startup-only [--exe GAME] [--pairs N]");
         return 2;
     }
 }
 
 var clock = Stopwatch.StartNew();
+if (memoryOnly)
+{
+    var results = MeasureMemory(windows, binaries);
+    return ReportMemory(results) ? 0 : 1;
+}
 // First, while nothing is compiled yet: the one-core cost a player's start-up pays.
 var synthesis = MeasureSynthesis();
 Console.WriteLine($"sound synthesis on one core: {synthesis:0} ms (target under 500 ms) {(synthesis < 500 ? "ok" : "MISSED")}");
@@ -98,7 +108,7 @@ var lateOk = lateWorst <= 2;
 Console.WriteLine($"names typed in other scripts: {lateGlyphs} glyphs painted late, worst frame {lateWorst:0.00} ms of painting and measuring (target ≤ 2 ms) {(lateOk ? "ok" : "MISSED")}");
 
 // First while the machine's memory is quiet: a player's process on its own.
-var (peakMb, steadyMb) = memory ? MemoryRun.Measure() : (0, 0);
+var memoryResults = memory ? MeasureMemory(windows, binaries) : [];
 foreach (var line in StartupRun.Measure(StartupRun.DefaultGame, 3)) Console.WriteLine($"start-up, headless, {line}");
 
 // Before the windows: the simulation alone, no drawing, at a fixed 1/60 s.
@@ -202,14 +212,39 @@ if (idle >= 0)
     Console.WriteLine($"hidden window: {idle:0.0} % of a core (target < 2 %) {(idle < 2 ? "ok" : "MISSED")}");
     ok &= idle < 2;
 }
-if (memory)
-{
-    Console.WriteLine($"resident memory, headless: peak {peakMb:0} MB (target ≤ 260) {(peakMb <= 260 ? "ok" : "MISSED")}; " +
-                      $"in the menu after a classic game and an arena match {steadyMb:0} MB (target ≤ 200) {(steadyMb <= 200 ? "ok" : "MISSED")}");
-    ok &= peakMb <= 260 && steadyMb <= 200;
-}
+if (memory) ok &= ReportMemory(memoryResults);
 Console.WriteLine($"total time {clock.Elapsed.TotalSeconds:0.0} s");
 return ok && lateOk && simOk ? 0 : 1;
+
+// Each in a fresh process: the benchmark's own player, then each binary named, headless and (where a
+// display exists) in a window.
+static List<MemoryRun.Result> MeasureMemory(bool windows, List<string> binaries)
+{
+    var results = new List<MemoryRun.Result>();
+    foreach (var window in windows ? new[] { false, true } : [false])
+    {
+        results.Add(MemoryRun.MeasureBench(window));
+        foreach (var binary in binaries) results.Add(MemoryRun.MeasureBinary(binary, window));
+    }
+    foreach (var r in results)
+    {
+        Console.WriteLine($"resident memory, {r.Label}: peak {r.PeakMb:0.0} MB, steady {r.SteadyMb:0.0} MB");
+        foreach (var line in r.Breakdown()) Console.WriteLine(line);
+    }
+    return results;
+}
+
+static bool ReportMemory(List<MemoryRun.Result> results)
+{
+    var ok = true;
+    foreach (var r in results)
+    {
+        Console.WriteLine($"resident memory, {r.Label}: peak {r.PeakMb:0} MB (target ≤ 260) {(r.PeakMb <= 260 ? "ok" : "MISSED")}; " +
+                          $"in the menu after a classic game and an arena match {r.SteadyMb:0} MB (target ≤ 200) {(r.SteadyMb <= 200 ? "ok" : "MISSED")}");
+        ok &= r.PeakMb <= 260 && r.SteadyMb <= 200;
+    }
+    return ok;
+}
 
 // Names the atlas has no glyphs for, each laid out frame after frame until it is whole: the longest frame
 // of glyph painting and of the name field's measure. Faces are looked for on a thread of their own while
