@@ -13,9 +13,9 @@ namespace Huedrop.Bench;
 /// boots the real game in-process (under the JIT), holds the classic screen and then the arena at their
 /// busiest with each mode's music and goes back to the menu; and a game binary (the NativeAOT release, or
 /// the JIT-built game) played by a script through a classic game and an arena match with robots back to
-/// the menu. Either child sits in the menu for 600 frames and then gives a mark on standard error; there
-/// the parent reads the kernel's high-water mark (peak: exact, not sampled) and the resident set (steady),
-/// and where it lies by mapping. While the child is still growing the parent looks every 20 ms and maps
+/// the menu. Either child gives a mark on standard error after 300 and after 600 frames in the menu; at the
+/// second the parent reads the kernel's high-water mark (peak: exact, not sampled), the resident set
+/// (steady) and where it lies by mapping, and the resident set at the first shows whether it had settled. While the child is still growing the parent looks every 20 ms and maps
 /// the largest resident set it sees (a sample near the peak, not the peak itself).
 /// </summary>
 static class MemoryRun
@@ -30,13 +30,16 @@ static class MemoryRun
     /// </summary>
     public const string MarkName = "SteadyMemoryMark";
 
-    /// <summary>Menu frames before the mark, and after it while the parent reads.</summary>
+    /// <summary>Menu frames before the second mark (the first comes halfway), and after it while the parent reads.</summary>
     public const int MenuFrames = 600;
     public const int FramesAfterMark = 300;
 
     /// <summary>What one child held: peak and steady MB, and by mapping (null where the child was gone).</summary>
     public sealed record Result(string Label, double PeakMb, double SteadyMb, ResidentMap? AtSteady, ResidentMap? NearPeak, double NearPeakMb, double? ManagedMb)
     {
+        /// <summary>The resident set 300 menu frames before <see cref="SteadyMb"/>.</summary>
+        public double EarlierMb { get; init; }
+
         /// <summary>Lines that say where the memory lies; the managed heap is split out where the child told it.</summary>
         public IEnumerable<string> Breakdown()
         {
@@ -102,6 +105,7 @@ static class MemoryRun
         1520 key-tap Q
         1560 key-tap Space
         2450 tap HomeButton
+        2750 tap {MarkName}
         3050 tap {MarkName}
         3350 quit
 
@@ -121,6 +125,8 @@ static class MemoryRun
         using var marked = new ManualResetEventSlim();
         var tail = new Queue<string>();
         double? managed = null;
+        var marks = 0;
+        double earlier = 0;
         child.ErrorDataReceived += (_, e) =>
         {
             if (e.Data is not { } line) return;
@@ -132,7 +138,9 @@ static class MemoryRun
             if (line.StartsWith(ManagedPrefix, StringComparison.Ordinal)
                 && double.TryParse(line.AsSpan(ManagedPrefix.Length).Trim(), NumberStyles.Float, CultureInfo.InvariantCulture, out var mib))
                 managed = mib * 1.048576;
-            if (line.Contains(MarkName, StringComparison.Ordinal)) marked.Set();
+            if (!line.Contains(MarkName, StringComparison.Ordinal)) return;
+            if (++marks == 1) earlier = Status(child.Id)?.Rss ?? 0;
+            else marked.Set();
         };
         child.OutputDataReceived += (_, _) => { };
         child.BeginErrorReadLine();
@@ -164,7 +172,7 @@ static class MemoryRun
             lock (tail) said = string.Join(" | ", tail);
             throw new InvalidOperationException($"the memory run ({label}) failed with exit code {child.ExitCode}: {said}");
         }
-        return new Result(label, peak, steady, atSteady, nearPeak, nearPeakMb, managed);
+        return new Result(label, peak, steady, atSteady, nearPeak, nearPeakMb, managed) { EarlierMb = earlier };
     }
 
     const string ManagedPrefix = "memory run: managed heap committed MiB";
@@ -267,6 +275,9 @@ sealed class MemoryDriver : Behaviour
                 Play(ctl, 0);
                 _stage = 3;
                 _frames = 0;
+                break;
+            case 3 when _frames == MemoryRun.MenuFrames / 2:
+                MemoryRun.Mark();
                 break;
             case 3 when _frames >= MemoryRun.MenuFrames:
                 MemoryRun.Mark();

@@ -228,7 +228,7 @@ static List<MemoryRun.Result> MeasureMemory(bool windows, List<string> binaries)
     }
     foreach (var r in results)
     {
-        Console.WriteLine($"resident memory, {r.Label}: peak {r.PeakMb:0.0} MB, steady {r.SteadyMb:0.0} MB");
+        Console.WriteLine($"resident memory, {r.Label}: peak {r.PeakMb:0.0} MB, steady {r.SteadyMb:0.0} MB ({r.EarlierMb:0.0} MB {MemoryRun.MenuFrames / 2} menu frames before)");
         foreach (var line in r.Breakdown()) Console.WriteLine(line);
     }
     return results;
