@@ -82,9 +82,13 @@ sealed class ResidentMap
                 && (e.End - e.Start == ArenaBytes
                     || (i + 1 < entries.Count && entries[i + 1] is { Path.Length: 0, Permissions: "---p" } rest
                         && rest.Start == e.End && rest.End == e.Start + ArenaBytes))) return CHeap;
-            // A thread's stack sits right above its guard page, which nothing else has.
+            // A thread's stack sits right above its guard page and has the round size it was asked for
+            // (8 MB by default, 1.5 MB for the runtime's threads); a large allocation that happens to land
+            // above some small inaccessible page has not.
+            var size = e.End - e.Start;
             if (i > 0 && entries[i - 1] is { Path.Length: 0, Permissions: "---p" } guard && guard.End == e.Start
-                && guard.End - guard.Start <= 64 * 1024 && e.Permissions == "rw-p") return Stacks;
+                && guard.End - guard.Start <= 64 * 1024 && e.Permissions == "rw-p"
+                && size <= 16L << 20 && size % (64 * 1024) == 0) return Stacks;
             return OtherAnonymous;
         }
         if (path == "[heap]") return CHeap;
