@@ -82,12 +82,12 @@ sealed class ResidentMap
                 && (e.End - e.Start == ArenaBytes
                     || (i + 1 < entries.Count && entries[i + 1] is { Path.Length: 0, Permissions: "---p" } rest
                         && rest.Start == e.End && rest.End == e.Start + ArenaBytes))) return CHeap;
-            // A thread's stack sits right above its guard page and has the round size it was asked for
-            // (8 MB by default, 1.5 MB for the runtime's threads); a large allocation that happens to land
-            // above some small inaccessible page has not.
+            // A thread's stack sits right above its one guard page and has the round size it was asked for
+            // (8 MB by default, 1.5 MB for the runtime's threads). The managed heap's regions, committed part by
+            // part with the rest kept inaccessible, can look alike but for that one page.
             var size = e.End - e.Start;
             if (i > 0 && entries[i - 1] is { Path.Length: 0, Permissions: "---p" } guard && guard.End == e.Start
-                && guard.End - guard.Start <= 64 * 1024 && e.Permissions == "rw-p"
+                && guard.End - guard.Start == 4096 && e.Permissions == "rw-p"
                 && size <= 16L << 20 && size % (64 * 1024) == 0) return Stacks;
             return OtherAnonymous;
         }

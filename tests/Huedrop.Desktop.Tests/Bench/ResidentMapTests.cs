@@ -30,6 +30,10 @@ public class ResidentMapTests
         Rss:                   0 kB
         7f1001001000-7f1002235000 rw-p 00000000 00:00 0
         Rss:                  17 kB
+        7f1003000000-7f1003002000 ---p 00000000 00:00 0
+        Rss:                   0 kB
+        7f1003002000-7f1003402000 rw-p 00000000 00:00 0
+        Rss:                  16 kB
         7f2000000000-7f2003000000 r-xp 00100000 fd:00 77 /usr/lib/x86_64-linux-gnu/libLLVM-15.so.1
         Rss:                 100 kB
         7f2003000000-7f2003100000 r-xp 00000000 fd:00 78 /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so
@@ -63,10 +67,11 @@ public class ResidentMapTests
         // The main heap and a thread's 64 MB heap; a block that merely starts on a 64 MB boundary is not one.
         Assert.Equal(50 + 30, map[ResidentMap.CHeap]);
         Assert.Equal(12 + 8, map[ResidentMap.Stacks]);
-        // Above a small inaccessible page, but of no stack's size.
-        Assert.Equal(40 + 70 + 17, map[ResidentMap.OtherAnonymous]);
+        // Above a small inaccessible page, but of no stack's size; of a stack's size, but above two pages
+        // (a managed heap region committed up to below the next).
+        Assert.Equal(40 + 70 + 17 + 16, map[ResidentMap.OtherAnonymous]);
         Assert.Equal(2 + 1, map[ResidentMap.OtherFiles]);
-        Assert.Equal(20 + 50 + 30 + 40 + 12 + 70 + 17 + 100 + 6 + 4 + 9 + 5 + 3 + 2 + 8 + 1, map.TotalKb);
+        Assert.Equal(20 + 50 + 30 + 40 + 12 + 70 + 17 + 16 + 100 + 6 + 4 + 9 + 5 + 3 + 2 + 8 + 1, map.TotalKb);
     }
 
     [Fact]
