@@ -13,9 +13,11 @@ namespace Huedrop.Bench;
 /// boots the real game in-process (under the JIT), holds the classic screen and then the arena at their
 /// busiest with each mode's music and goes back to the menu; and a game binary (the NativeAOT release, or
 /// the JIT-built game) played by a script through a classic game and an arena match with robots back to
-/// the menu. Either child gives a mark on standard error after 300 and after 600 frames in the menu; at the
-/// second the parent reads the kernel's high-water mark (peak: exact, not sampled), the resident set
-/// (steady) and where it lies by mapping, and the resident set at the first shows whether it had settled. While the child is still growing the parent looks every 20 ms and maps
+/// the menu. Each kind runs twice on one fresh data folder: a first start (the art painted) and a normal
+/// one (the art the first kept). Either child gives a mark on standard error after 300 and after 600
+/// frames in the menu; at the second the parent reads the kernel's high-water mark (peak: exact, not
+/// sampled), the resident set (steady) and where it lies by mapping, and the resident set at the first
+/// shows whether it had settled. While the child is still growing the parent looks every 20 ms and maps
 /// the largest resident set it sees (a sample near the peak, not the peak itself).
 /// </summary>
 static class MemoryRun
@@ -51,38 +53,58 @@ static class MemoryRun
         }
     }
 
-    /// <summary>The benchmark's own player, in-process under the JIT, at the busiest screens.</summary>
-    public static Result MeasureBench(bool window)
+    /// <summary>
+    /// The benchmark's own player, in-process under the JIT, at the busiest screens: a first start (nothing
+    /// kept, the art painted) and then a normal one on the same data folder (the art the first one kept).
+    /// </summary>
+    public static IEnumerable<Result> MeasureBench(bool window) => Twice(data =>
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!);
         // Started as "dotnet Huedrop.Bench.dll" the child needs the program named; started as its own
         // executable it must not get it, or it reads the path as an unknown option.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet") start.ArgumentList.Add(typeof(MemoryRun).Assembly.Location);
         start.ArgumentList.Add(Flag);
+        start.ArgumentList.Add(data);
         if (window) start.ArgumentList.Add(WindowFlag);
-        return Sample(start, $"benchmark's player (JIT), {Where(window)}", programPath: null);
-    }
+        return (start, "benchmark's player (JIT)", null);
+    }, window);
 
     /// <summary>
-    /// A game binary played by <see cref="Script"/>: an executable, or a .dll that dotnet runs. Nothing of
-    /// the benchmark runs inside it.
+    /// A game binary played by <see cref="Script"/>: an executable, or a .dll that dotnet runs; nothing of
+    /// the benchmark runs inside it. A first start and a normal one, as <see cref="MeasureBench"/>.
     /// </summary>
-    public static Result MeasureBinary(string program, bool window)
+    public static IEnumerable<Result> MeasureBinary(string program, bool window)
     {
         var full = Path.GetFullPath(program);
-        var work = Directory.CreateTempSubdirectory("huedrop-bench-memory-");
-        try
+        var dll = full.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+        var kind = dll || !IsNativeAot(full) ? "JIT" : "NativeAOT";
+        return Twice(data =>
         {
-            var script = Path.Combine(work.FullName, "memory.script");
+            var script = Path.Combine(Path.GetDirectoryName(data)!, "memory.script");
             File.WriteAllText(script, Script);
-            var dll = full.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
             var start = new ProcessStartInfo(dll ? "dotnet" : full);
             if (dll) start.ArgumentList.Add(full);
             if (!window) start.ArgumentList.Add("--headless");
-            foreach (var a in new[] { "--seed", "1", "--fixed-dt", "0.0166667", "--data-dir", Path.Combine(work.FullName, "data"), "--script", script })
+            foreach (var a in new[] { "--seed", "1", "--fixed-dt", "0.0166667", "--data-dir", data, "--script", script })
                 start.ArgumentList.Add(a);
-            var kind = dll ? "JIT" : IsNativeAot(full) ? "NativeAOT" : "JIT";
-            return Sample(start, $"{Path.GetFileName(full)} ({kind}, scripted), {Where(window)}", programPath: dll ? null : full);
+            return (start, $"{Path.GetFileName(full)} ({kind}, scripted)", dll ? null : full);
+        }, window);
+    }
+
+    // Each child a fresh process; the second on the data folder the first left.
+    static List<Result> Twice(Func<string, (ProcessStartInfo Start, string Label, string? ProgramPath)> make, bool window)
+    {
+        var work = Directory.CreateTempSubdirectory("huedrop-bench-memory-");
+        try
+        {
+            var data = Path.Combine(work.FullName, "data");
+            var results = new List<Result>();
+            foreach (var which in new[] { "first start", "normal start" })
+            {
+                var (start, label, programPath) = make(data);
+                results.Add(Sample(start, $"{label}, {Where(window)}, {which}", programPath));
+            }
+            return results;
         }
         finally
         {
@@ -178,9 +200,9 @@ static class MemoryRun
     const string ManagedPrefix = "memory run: managed heap committed MiB";
 
     /// <summary>The benchmark's child: plays, writes the managed heap's size and the mark, plays on a little, ends.</summary>
-    public static int RunChild(bool window)
+    public static int RunChild(string dataDir, bool window)
     {
-        string[] args = ["--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", Path.Combine(Path.GetTempPath(), "huedrop-bench-memory")];
+        string[] args = ["--fixed-dt", "0.0166667", "--seed", "1", "--data-dir", dataDir];
         var options = HostOptions.Parse(window ? args : ["--headless", .. args], out var error) ?? throw new InvalidOperationException(error);
         MemoryDriver? driver = null;
         var host = new GameHost(options, Console.Error)

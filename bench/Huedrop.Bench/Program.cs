@@ -11,8 +11,8 @@ using Huedrop.Engine;
 // gen-0 collections side by side, what a hidden window costs and the resident memory, then checks the
 // targets.
 
-if (args is [MemoryRun.Flag]) return MemoryRun.RunChild(window: false);
-if (args is [MemoryRun.Flag, MemoryRun.WindowFlag]) return MemoryRun.RunChild(window: true);
+if (args is [MemoryRun.Flag, var memoryData]) return MemoryRun.RunChild(memoryData, window: false);
+if (args is [MemoryRun.Flag, var windowData, MemoryRun.WindowFlag]) return MemoryRun.RunChild(windowData, window: true);
 // The start-up alone, of the game built beside the benchmark or of another binary of it (the release's).
 if (args.Length > 0 && args[0] == "--startup-only")
 {
@@ -223,8 +223,8 @@ static List<MemoryRun.Result> MeasureMemory(bool windows, List<string> binaries)
     var results = new List<MemoryRun.Result>();
     foreach (var window in windows ? new[] { false, true } : [false])
     {
-        results.Add(MemoryRun.MeasureBench(window));
-        foreach (var binary in binaries) results.Add(MemoryRun.MeasureBinary(binary, window));
+        results.AddRange(MemoryRun.MeasureBench(window));
+        foreach (var binary in binaries) results.AddRange(MemoryRun.MeasureBinary(binary, window));
     }
     foreach (var r in results)
     {
