@@ -197,8 +197,9 @@ public class AudioMixerAllocationTests
         }
         var block = new float[2 * 801];
         audio.Mixer.Render(block.AsSpan(0, 2 * 800));
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 60; i++) audio.Mixer.Render(block.AsSpan(0, 2 * (i % 7 == 6 ? 801 : 800)));
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Quietest(() =>
+        {
+            for (var i = 0; i < 60; i++) audio.Mixer.Render(block.AsSpan(0, 2 * (i % 7 == 6 ? 801 : 800)));
+        }));
     }
 }

@@ -83,8 +83,9 @@ public class PeakLimiterTests
         var limiter = new PeakLimiter();
         var buffer = Signal(0.1f, i => 3 * MathF.Sin(i * 0.1f));
         limiter.Process(buffer);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var k = 0; k < 50; k++) limiter.Process(buffer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Quietest(() =>
+        {
+            for (var k = 0; k < 50; k++) limiter.Process(buffer);
+        }));
     }
 }

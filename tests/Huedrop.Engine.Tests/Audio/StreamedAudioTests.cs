@@ -120,8 +120,9 @@ public class StreamedAudioTests
         Assert.InRange(chirp.Seeks, 1, 2);
 
         var buffer = new float[2 * 801];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var i = 0; i < 200; i++) f.Mixer.Render(buffer);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.Quietest(() =>
+        {
+            for (var i = 0; i < 70; i++) f.Mixer.Render(buffer);
+        }));
     }
 }

@@ -124,13 +124,10 @@ public class PhysicsAllocationTests
 
         // Three windows, the quietest counts: a pool inside the physics library that grows once in a while
         // (seen about one run in thirty, ~8 KB at a time) is not a per-frame cost; a per-frame allocation shows in every window.
-        var bytes = long.MaxValue;
-        for (var w = 0; w < 3; w++)
+        var bytes = Allocations.Quietest(() =>
         {
-            var start = GC.GetAllocatedBytesForCurrentThread();
             for (var i = 0; i < frames / 3; i++) scene.Step(Frame);
-            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - start);
-        }
+        });
 
         // The measured frames went through every path: contact begins, overlap begins, continues and ends, hits.
         int contacts = 0, begins = 0, continues = 0, ends = 0;
@@ -192,13 +189,7 @@ public class PhysicsAllocationTests
 
         Run(scene, 300);
         // The quietest of three windows, as above: a pool inside the physics library may grow once.
-        var bytes = long.MaxValue;
-        for (var w = 0; w < 3; w++)
-        {
-            var start = GC.GetAllocatedBytesForCurrentThread();
-            Run(scene, 100);
-            bytes = Math.Min(bytes, GC.GetAllocatedBytesForCurrentThread() - start);
-        }
+        var bytes = Allocations.Quietest(() => Run(scene, 100));
 
         Assert.True(counter.Begins > 10 && counter.Ends > 10, $"begins {counter.Begins}, ends {counter.Ends}");
         Assert.Equal(0, scene.Log.Exceptions);
