@@ -7,15 +7,13 @@ namespace Huedrop.Content.Tests.Scenes;
 [Collection(SoundCollection.Name)]
 public class ArenaMusicTests(SoundFixture sounds)
 {
-    [Fact]
-    public void The_level_music_carries_on_from_the_line_up_and_drifts_under_the_ceremony_into_the_next_bed()
+    /// <summary>An arena with the real sounds and mixer; the level's music source, a mixing buffer, and a way to play on with the mixer rendering.</summary>
+    (ArenaSceneFixture Run, SoundSource Level, float[] Buffer, Action<float> Play) Start()
     {
         var library = new ContentLibrary();
         foreach (var (name, clip) in sounds.Library.Clips) library.Clips[name] = clip;
         var run = new ArenaSceneFixture(seed: 3, library: library);
         SoundLibrary.AttachMixer(library, run.Scene.Mixer);
-        var ctl = run.Ctl;
-        var arena = sounds.Clip(ClipNames.MusicArena);
         var level = run.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(o => o.Name == "LevelTimeline").GetComponent<SoundSource>()!;
         var buffer = new float[2 * 1600];
         void Play(float seconds)
@@ -26,12 +24,21 @@ public class ArenaMusicTests(SoundFixture sounds)
                 run.Scene.Mixer.Render(buffer);
             }
         }
+        return (run, level, buffer, Play);
+    }
 
-        Play(2);
+    [Fact]
+    public void The_level_music_carries_on_from_the_line_up_and_drifts_under_the_ceremony_into_the_next_bed()
+    {
+        var (run, level, buffer, play) = Start();
+        var ctl = run.Ctl;
+        var arena = sounds.Clip(ClipNames.MusicArena);
+
+        play(2);
         Assert.Same(arena, ctl._Music!.Clip);
         var lineUp = ctl._Music.Time;
         run.StartMatch(0);
-        Play(0.5f);
+        play(0.5f);
         Assert.True(level.IsPlaying);
         Assert.InRange(level.Time, lineUp, lineUp + 1.5f);
 
@@ -48,7 +55,7 @@ public class ArenaMusicTests(SoundFixture sounds)
         var handed = ctl._Music.Time;
         Assert.True(handed > 1, $"the bed started again at {handed} s");
         run.PressStart();
-        Play(0.5f);
+        play(0.5f);
         Assert.True(level.IsPlaying);
         Assert.InRange(level.Time, handed, handed + 4f);
     }
@@ -56,26 +63,13 @@ public class ArenaMusicTests(SoundFixture sounds)
     [Fact]
     public void A_pause_crosses_to_the_pause_music_and_the_level_comes_back_where_it_was_fading_in()
     {
-        var library = new ContentLibrary();
-        foreach (var (name, clip) in sounds.Library.Clips) library.Clips[name] = clip;
-        var run = new ArenaSceneFixture(seed: 3, library: library);
-        SoundLibrary.AttachMixer(library, run.Scene.Mixer);
+        var (run, level, buffer, play) = Start();
         var ctl = run.Ctl;
-        var level = run.Scene.Roots.SelectMany(r => r.SelfAndDescendants()).First(o => o.Name == "LevelTimeline").GetComponent<SoundSource>()!;
-        var buffer = new float[2 * 1600];
-        void Play(float seconds)
-        {
-            for (var i = 0; i < seconds / ArenaSceneFixture.Dt; i++)
-            {
-                run.Step();
-                run.Scene.Mixer.Render(buffer);
-            }
-        }
         run.StartMatch(0);
-        Play(5);
+        play(5);
         var paused = level.Time;
         run.Press(run.PauseButton);
-        Play(1);
+        play(1);
         Assert.False(level.IsPlaying);
         Assert.Same(sounds.Clip(ClipNames.MusicArenaPause), ctl._Music!.Clip);
         Assert.True(ctl._Music.IsPlaying);
@@ -83,7 +77,7 @@ public class ArenaMusicTests(SoundFixture sounds)
         run.PressStart();
         run.Scene.Mixer.Render(buffer);
         var first = run.Scene.Mixer.GetLevel(MixNames.ArenaBaseGroup);
-        Play(1);
+        play(1);
         var settled = run.Scene.Mixer.GetLevel(MixNames.ArenaBaseGroup);
         Assert.True(level.IsPlaying);
         Assert.InRange(level.Time, paused, paused + 4);
