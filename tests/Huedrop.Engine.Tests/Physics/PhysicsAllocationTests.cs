@@ -45,14 +45,7 @@ public class PhysicsAllocationTests
 
         public override void OnPhysicsStep()
         {
-            foreach (var f in Fighters)
-            {
-                var p = f.Owner.Position;
-                var v = f.Velocity;
-                if (MathF.Abs(p.X) > 3.5f && MathF.Sign(p.X) == MathF.Sign(v.X)) v.X = -v.X;
-                if (MathF.Abs(p.Y) > 3.5f && MathF.Sign(p.Y) == MathF.Sign(v.Y)) v.Y = -v.Y;
-                f.Velocity = v;
-            }
+            KeepInBox(Fighters);
         }
 
         public override void OnFrame()

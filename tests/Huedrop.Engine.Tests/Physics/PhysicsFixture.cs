@@ -35,6 +35,19 @@ public static class PhysicsScene
 {
     public const float Frame = 0.02f;
 
+    /// <summary>Turns each body back where it would leave the box of ±3.5 around the origin, so it keeps meeting the others.</summary>
+    public static void KeepInBox(RigidBody[] bodies)
+    {
+        foreach (var f in bodies)
+        {
+            var p = f.Owner.Position;
+            var v = f.Velocity;
+            if (MathF.Abs(p.X) > 3.5f && MathF.Sign(p.X) == MathF.Sign(v.X)) v.X = -v.X;
+            if (MathF.Abs(p.Y) > 3.5f && MathF.Sign(p.Y) == MathF.Sign(v.Y)) v.Y = -v.Y;
+            f.Velocity = v;
+        }
+    }
+
     public static Engine.Scene New() => new("t", new SceneServices { Seed = 7 });
 
     public static SceneObject Circle(Engine.Scene scene, string name, Vector2 at, float radius, bool trigger = false, BodyKind? body = null, SceneObject? parent = null)
