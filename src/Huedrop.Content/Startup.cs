@@ -280,14 +280,17 @@ public sealed class Startup
     /// the copy is garbage now, on a heap the loading left compact, and the game allocates too little for a
     /// collection ever to come by itself; one quick collection hands it back to the system. Once.
     /// </summary>
-    /// While sounds are still being made in the background, the collection waits until they are all made (their
-    /// scratch is garbage then too), so there is one collection, not two.
+    /// While sounds are still being made in the background, the compacting collection waits until they are all
+    /// made (their scratch is garbage then too), so there is one such collection, not two.
     public void Settle()
     {
         if (_settled) return;
         _settled = true;
         if (_sound?.All is { IsCompleted: false } later)
         {
+            // Meanwhile a quick collection (not compacting: a few milliseconds) takes the atlas's copy back now,
+            // so the later sounds' scratch reuses its room instead of piling on top of it (the loading's peak).
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true, compacting: false);
             later.ContinueWith(_ => Collect(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             return;
         }

@@ -41,7 +41,8 @@ public static class SoundLibrary
     /// <param name="Name">The job's name: its clip's, or the arena loop's for the loop and its stems.</param>
     /// <param name="Clips">Every clip the job makes.</param>
     /// <param name="Make">Makes them (a clip it gives the library's <c>keep</c> counts as made).</param>
-    sealed record Job(string Name, IReadOnlyList<string> Clips, Func<IReadOnlyList<AudioClip>> Make);
+    /// <param name="Song">Renders a song, whose notes take song-long scratch from the build's pool.</param>
+    sealed record Job(string Name, IReadOnlyList<string> Clips, Func<IReadOnlyList<AudioClip>> Make, bool Song = false);
 
     // Each song in the making holds several song-long scratch buffers: two at a time keep the loading
     // memory low (about 50 MB less at its peak than one a core), and more cores saved little time for a
@@ -120,9 +121,10 @@ public static class SoundLibrary
             return clip;
         }
 
-        // Scratch buffers pass from job to job; once the build is done they go with the pool.
+        // Scratch buffers pass from song to song; once the last song is made they go.
         var levels = new ConcurrentDictionary<string, float[]>();
-        var jobs = Jobs(new BufferPool(), measureLevels ? null : LevelTable.Gains, levels, Keep);
+        var pool = new BufferPool();
+        var jobs = Jobs(pool, measureLevels ? null : LevelTable.Gains, levels, Keep);
         int Rank(Job j)
         {
             if (j.Clips.Any(FirstScreenClips.Contains)) return -1;
@@ -135,8 +137,9 @@ public static class SoundLibrary
         var took = new double[order.Length];
         var firstDone = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         long firstTo = 0;
-        int next = -1, done = 0, firstMade = 0;
+        int done = 0, firstMade = 0;
         if (firstCount == 0) firstDone.SetResult();
+        var queue = new JobQueue([.. order.Select(j => j.Song)]);
 
         void Fail(Job job, string why)
         {
@@ -150,7 +153,7 @@ public static class SoundLibrary
 
         void Work()
         {
-            for (int i; (i = Interlocked.Increment(ref next)) < order.Length;)
+            for (int i; (i = queue.Take(firstDone.Task.IsCompleted)) >= 0;)
             {
                 var job = order[i];
                 var t0 = Stopwatch.GetTimestamp();
@@ -166,6 +169,8 @@ public static class SoundLibrary
                 {
                     Fail(job, e.GetType().Name + ": " + e.Message);
                 }
+                // No song is left to make: the notes' scratch goes back to the system at the next collection.
+                if (queue.Finished(i)) pool.Clear();
                 took[i] = Stopwatch.GetElapsedTime(t0).TotalSeconds;
                 var all = Interlocked.Increment(ref done);
                 if (progressOverAll) progress?.Report((float)all / order.Length);
@@ -176,6 +181,9 @@ public static class SoundLibrary
                 {
                     firstTo = Stopwatch.GetTimestamp();
                     firstDone.SetResult();
+                    // Songs were made side by side until now and one at a time from here on: the buffers that
+                    // are free now go (the loading's collection takes them back), and a song takes what it lacks.
+                    pool.Clear();
                 }
             }
         }
@@ -305,11 +313,11 @@ public static class SoundLibrary
         }
         var jobs = new List<Job>
         {
-            new(ClipNames.MusicArena, [.. ClipNames.ArenaStems, ClipNames.MusicArena], () => Arena(pool, Known, used, keep)),
-            new(ClipNames.MusicMenu, [ClipNames.MusicMenu], () => [Loop(ClipNames.MusicMenu, MenuMusic.Song(), BedLufs)]),
-            new(ClipNames.MusicScores, [ClipNames.MusicScores], () => [Loop(ClipNames.MusicScores, ScoresMusic.Song(), BedLufs)]),
-            new(ClipNames.MusicClassic, [ClipNames.MusicClassic], () => [Loop(ClipNames.MusicClassic, ClassicMusic.Song(), BedLufs)]),
-            new(ClipNames.MusicArenaPause, [ClipNames.MusicArenaPause], () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Song(), PauseLufs, peak: 0.65f)]),
+            new(ClipNames.MusicArena, [.. ClipNames.ArenaStems, ClipNames.MusicArena], () => Arena(pool, Known, used, keep), Song: true),
+            new(ClipNames.MusicMenu, [ClipNames.MusicMenu], () => [Loop(ClipNames.MusicMenu, MenuMusic.Song(), BedLufs)], Song: true),
+            new(ClipNames.MusicScores, [ClipNames.MusicScores], () => [Loop(ClipNames.MusicScores, ScoresMusic.Song(), BedLufs)], Song: true),
+            new(ClipNames.MusicClassic, [ClipNames.MusicClassic], () => [Loop(ClipNames.MusicClassic, ClassicMusic.Song(), BedLufs)], Song: true),
+            new(ClipNames.MusicArenaPause, [ClipNames.MusicArenaPause], () => [Loop(ClipNames.MusicArenaPause, PauseMusic.Song(), PauseLufs, peak: 0.65f)], Song: true),
         };
         void Effect(string name, Func<float[]> make) => jobs.Add(new Job(name, [name], () =>
         {

@@ -31,6 +31,12 @@ internal sealed class BufferPool
         return GC.AllocateUninitializedArray<float>(Math.Max(size, length));
     }
 
+    /// <summary>Lets every free buffer go (rented ones come back as usual); a later rent makes new ones.</summary>
+    public void Clear()
+    {
+        lock (_lock) _free.Clear();
+    }
+
     public void Return(float[] buffer)
     {
         lock (_lock) _free.Add(buffer);
