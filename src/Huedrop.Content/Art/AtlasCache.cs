@@ -93,7 +93,8 @@ static class AtlasCache
     /// </summary>
     public static PaintedAtlas? TryLoad(string path, string key, SpriteCatalog catalog)
     {
-        byte[] payload;
+        byte[] lead, pixels, rest;
+        (int W, int H, int Painted) size;
         try
         {
             if (!File.Exists(path)) return null;
@@ -111,9 +112,21 @@ static class AtlasCache
             var keyBytes = new byte[keyLength];
             if (file.ReadAtLeast(keyBytes, keyLength, throwOnEndOfStream: false) != keyLength) return null;
             if (Checksum(keyBytes) != keyChecksum || !keyBytes.AsSpan().SequenceEqual(wanted)) return null;
-            payload = new byte[payloadLength];
-            if (file.ReadAtLeast(payload, payload.Length, throwOnEndOfStream: false) != payload.Length) return null;
-            if (Checksum(payload) != payloadChecksum) return null;
+            // The atlas's pixels are read straight into the texture's own array, not through a copy of the payload.
+            lead = new byte[LeadBytes];
+            if (payloadLength < LeadBytes || file.ReadAtLeast(lead, LeadBytes, throwOnEndOfStream: false) != LeadBytes) return null;
+            if (Size(lead) is not { } fits || (long)fits.W * fits.Painted * 4 > payloadLength - LeadBytes) return null;
+            size = fits;
+            pixels = new byte[size.W * size.H * 4];
+            var painted = pixels.AsSpan(0, size.W * size.Painted * 4);
+            if (file.ReadAtLeast(painted, painted.Length, throwOnEndOfStream: false) != painted.Length) return null;
+            rest = new byte[payloadLength - LeadBytes - painted.Length];
+            if (file.ReadAtLeast(rest, rest.Length, throwOnEndOfStream: false) != rest.Length) return null;
+            var sum = Summer.Start();
+            sum.Append(lead);
+            sum.Append(painted);
+            sum.Append(rest);
+            if (sum.Finish() != payloadChecksum) return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
@@ -121,7 +134,7 @@ static class AtlasCache
         }
         try
         {
-            return Read(payload, catalog);
+            return Read(lead, pixels, size, rest, catalog);
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or ArgumentException or OverflowException or IndexOutOfRangeException or DecoderFallbackException)
         {
@@ -129,19 +142,30 @@ static class AtlasCache
         }
     }
 
-    // The payload, whose checksum held; still every count and size is checked against what it may be.
-    static PaintedAtlas? Read(byte[] payload, SpriteCatalog catalog)
+    /// <summary>The payload's lead: densities, the late glyphs' strip and the atlas's size.</summary>
+    const int LeadBytes = 4 + 4 + 4 * 4 + 4 + 4;
+
+    // The atlas's size and its painted rows (above the strip for late glyphs) as the lead gives them, if it may be one.
+    static (int W, int H, int Painted)? Size(byte[] lead)
     {
-        var r = new Reader(payload, 0);
-        var ppu = r.Float();
-        var em = r.Float();
+        var r = new Reader(lead, 8);
         var strip = (r.Int(), r.Int(), r.Int(), r.Int());
         var (width, height) = (r.Int(), r.Int());
         if (width <= 0 || height <= 0 || width > AtlasPacker.MaxSize || height > AtlasPacker.MaxSize) return null;
         if (strip.Item1 != 0 || strip.Item2 < 0 || strip.Item2 + strip.Item4 != height || strip.Item3 != width) return null;
-        var pixels = new byte[width * height * 4];
-        // Only what was painted is kept: the strip for late glyphs starts clear.
-        r.Bytes(width * strip.Item2 * 4).CopyTo(pixels);
+        return (width, height, strip.Item2);
+    }
+
+    // The payload, whose checksum held: its lead, the atlas's pixels (the strip for late glyphs starts clear,
+    // since only what was painted is kept) and the rest; still every count and size is checked against what it may be.
+    static PaintedAtlas? Read(byte[] lead, byte[] pixels, (int W, int H, int Painted) size, byte[] rest, SpriteCatalog catalog)
+    {
+        var l = new Reader(lead, 0);
+        var ppu = l.Float();
+        var em = l.Float();
+        var strip = (l.Int(), l.Int(), l.Int(), l.Int());
+        var (width, height, _) = size;
+        var r = new Reader(rest, 0);
 
         var extraCount = r.Int();
         if (extraCount < 0 || extraCount > catalog.Entries.Count) return null;

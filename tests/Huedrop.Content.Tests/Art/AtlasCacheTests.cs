@@ -87,7 +87,7 @@ public sealed class AtlasCacheTests : IDisposable
     public static TheoryData<string> Damages() =>
     [
         "missing", "empty", "header cut", "key cut", "payload cut", "one byte more",
-        "magic", "key byte", "pixel byte", "last byte", "noise", "a folder",
+        "magic", "key byte", "atlas width", "atlas height", "pixel byte", "last byte", "noise", "a folder",
     ];
 
     [Theory]
@@ -114,6 +114,9 @@ public sealed class AtlasCacheTests : IDisposable
             case "one byte more": File.WriteAllBytes(CachePath, [.. bytes, 0]); break;
             case "magic": Flip(0); break;
             case "key byte": Flip(40 + keyLength / 2); break;
+            // The size is read before the checksum, to read the pixels straight into their place.
+            case "atlas width": Flip(40 + keyLength + 24 + 1); break;
+            case "atlas height": Flip(40 + keyLength + 28); break;
             case "pixel byte": Flip(40 + keyLength + 100 + (bytes.Length - keyLength) / 3); break;
             case "last byte": Flip(bytes.Length - 1); break;
             case "noise":
