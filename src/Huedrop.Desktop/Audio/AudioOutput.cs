@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Huedrop.Engine;
 using SDL;
 using static SDL.SDL3;
@@ -5,13 +6,19 @@ using static SDL.SDL3;
 namespace Huedrop.Desktop;
 
 /// <summary>
-/// One SDL audio stream (48 kHz, stereo, float) fed from the mixer on the game thread. In real time it
+/// One SDL audio stream (48 kHz, stereo, float) fed from the mixer. In real time it
 /// keeps about 50 ms queued: enough that a 30 fps frame leaves no gap, little enough that 144 fps adds
 /// no lag. In a run that is not paced to real time (headless) every frame mixes exactly its own length
 /// of sound, so a recording matches the game's time; such a run can mix far faster than any device
 /// plays, so at most <see cref="MaxQueuedSeconds"/> is queued: past that a recording (the disk driver)
 /// waits for the device, and any other device simply does not get the surplus. Without a device the
 /// mixer still runs (sources advance and end as they would), and the samples are dropped.
+/// <para>
+/// The mix of a frame runs on a thread of its own while the game thread draws that frame
+/// (<see cref="BeginFeed"/> after the step, <see cref="EndFeed"/> before anything touches the mixer again),
+/// so the sound costs the frame nothing on the game thread; it is the same mix, of the same state, in the
+/// same order, as mixing on the game thread would make.
+/// </para>
 /// </summary>
 sealed unsafe class AudioOutput : IDisposable
 {
@@ -40,6 +47,14 @@ sealed unsafe class AudioOutput : IDisposable
     SDL_AudioStream* _stream;
     double _owed;
 
+    readonly Thread _mixing;
+    readonly SemaphoreSlim _go = new(0);
+    readonly SemaphoreSlim _mixed = new(0);
+    int _toMix;
+    bool _inFlight;
+    volatile bool _closing;
+    ExceptionDispatchInfo? _failure;
+
     AudioOutput(AudioMixer mixer, SDL_AudioStream* stream, bool realTime, TextWriter errors)
     {
         _mixer = mixer;
@@ -48,6 +63,8 @@ sealed unsafe class AudioOutput : IDisposable
         _recording = stream != null && Driver == "disk";
         _errors = errors;
         _mixer.Render(_buffer);
+        _mixing = new Thread(MixLoop) { IsBackground = true, Name = "huedrop mix" };
+        _mixing.Start();
     }
 
     /// <summary>Opens the default playback device; without one the game runs silent and says so once on <paramref name="errors"/>.</summary>
@@ -78,9 +95,20 @@ sealed unsafe class AudioOutput : IDisposable
     /// <summary>The driver SDL opened ("pulseaudio", "disk", "dummy", …), or null when silent.</summary>
     public string? Driver => _stream != null ? SDL_GetCurrentAudioDriver() : null;
 
-    /// <summary>Mixes and hands over the sound of a frame of <paramref name="frameSeconds"/>.</summary>
+    /// <summary>Mixes and hands over the sound of a frame of <paramref name="frameSeconds"/>, and waits for it.</summary>
     public void Feed(float frameSeconds)
     {
+        BeginFeed(frameSeconds);
+        EndFeed();
+    }
+
+    /// <summary>
+    /// Starts mixing the sound of a frame of <paramref name="frameSeconds"/> on the mixing thread. Until
+    /// <see cref="EndFeed"/> nothing else may touch the mixer or a sound source.
+    /// </summary>
+    public void BeginFeed(float frameSeconds)
+    {
+        EndFeed();
         int frames;
         if (_realTime)
         {
@@ -94,6 +122,37 @@ sealed unsafe class AudioOutput : IDisposable
             frames = (int)_owed;
             _owed -= frames;
         }
+        if (frames <= 0) return;
+        _toMix = frames;
+        _inFlight = true;
+        _go.Release();
+    }
+
+    /// <summary>Waits for the mix <see cref="BeginFeed"/> started (if any); a failure in it is thrown here.</summary>
+    public void EndFeed()
+    {
+        if (!_inFlight) return;
+        _mixed.Wait();
+        _inFlight = false;
+        var failure = _failure;
+        _failure = null;
+        failure?.Throw();
+    }
+
+    void MixLoop()
+    {
+        while (true)
+        {
+            _go.Wait();
+            if (_closing) return;
+            try { Mix(_toMix); }
+            catch (Exception e) { _failure = ExceptionDispatchInfo.Capture(e); }
+            _mixed.Release();
+        }
+    }
+
+    void Mix(int frames)
+    {
         while (frames > 0)
         {
             var n = Math.Min(frames, Chunk);
@@ -132,6 +191,7 @@ sealed unsafe class AudioOutput : IDisposable
     /// </summary>
     public void Drain()
     {
+        EndFeed();
         if (_stream == null) return;
         SDL_FlushAudioStream(_stream);
         var seconds = SDL_GetAudioStreamQueued(_stream) / (double)(BytesPerFrame * Rate);
@@ -141,6 +201,15 @@ sealed unsafe class AudioOutput : IDisposable
 
     public void Dispose()
     {
+        if (_closing) return;
+        // A mix still running (a frame that failed while drawing) ends before the stream goes.
+        if (_inFlight) _mixed.Wait();
+        _inFlight = false;
+        _closing = true;
+        _go.Release();
+        _mixing.Join();
+        _go.Dispose();
+        _mixed.Dispose();
         if (_stream != null) SDL_DestroyAudioStream(_stream);
         _stream = null;
     }

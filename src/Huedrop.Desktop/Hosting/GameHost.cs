@@ -345,10 +345,12 @@ sealed unsafe class GameHost : IScriptHost
             FollowFullscreenOption(scene);
             var last = _quit || (isMain && _options.Frames is { } n && MainFrames + 1 >= n);
             var idle = ShowsNothing();
-            DrawFrame(scene, isMain ? MainFrames : bootFrames, isMain, last, idle);
-            scene.Gui();
+            // The frame's sound is mixed while it is drawn: drawing touches neither the mixer nor a source.
             _audio.Ahead = idle ? IdleAheadSeconds : AudioOutput.AheadSeconds;
-            _audio.Feed(dt);
+            _audio.BeginFeed(dt);
+            try { DrawFrame(scene, isMain ? MainFrames : bootFrames, isMain, last, idle); }
+            finally { _audio.EndFeed(); }
+            scene.Gui();
             UpdateTextInput();
             MaybeRepaint(director);
 
