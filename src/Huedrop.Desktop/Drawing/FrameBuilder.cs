@@ -231,8 +231,19 @@ sealed class FrameBuilder
     }
 
     // Lines are centred as a block on the object; each line is aligned left, centred or right of it.
+    // A text is split into clusters and looked up once: while it, its glyph set and the set's glyphs stay
+    // the same, its lines' widths and glyphs come from the label's layout (nine times a frame for an
+    // outlined label), placed with the very arithmetic of the first layout.
     void Glyphs(TextLabel t, GlyphSet set, Matrix3x2 m, Vector2 shift, SDL_FColor color)
     {
+        if (t.DrawCache is LabelLayout kept && kept.Fits(t.Text, set))
+        {
+            Place(kept, t, set, m, shift, color);
+            return;
+        }
+        var layout = t.DrawCache as LabelLayout ?? new LabelLayout();
+        layout.Clear();
+        var deferred = set.Deferred;
         var text = t.Text.AsSpan();
         var size = t.Size;
         var lineHeight = set.LineHeight * size;
@@ -246,13 +257,9 @@ sealed class FrameBuilder
         {
             var end = text.IndexOf('\n');
             var part = end < 0 ? text : text[..end];
-            var width = set.Measure(part) * size;
-            var pen = t.Align switch
-            {
-                TextAlign.Left => 0f,
-                TextAlign.Right => -width,
-                _ => -width / 2,
-            } + shift.X;
+            var ems = set.Measure(part);
+            var width = ems * size;
+            var pen = AlignedPen(t.Align, width) + shift.X;
             var baseline = top - line * lineHeight - baselineDrop + shift.Y;
             // One glyph per grapheme cluster: a letter with its marks, an emoji with its modifiers.
             for (var rest = part; rest.Length > 0;)
@@ -261,7 +268,9 @@ sealed class FrameBuilder
                 var cluster = rest[..n];
                 rest = rest[n..];
                 if (!set.TryGet(cluster, out var g)) continue;
-                if (cluster[0] != ' ' && g.Width > 0)
+                var drawn = cluster[0] != ' ' && g.Width > 0;
+                layout.Add(g, drawn);
+                if (drawn)
                 {
                     var gx = pen + g.OffsetX * size;
                     var gy = baseline + g.OffsetY * size;
@@ -269,9 +278,100 @@ sealed class FrameBuilder
                 }
                 pen += g.Advance * size;
             }
+            layout.EndLine(ems);
             if (end < 0) break;
             text = text[(end + 1)..];
             line++;
+        }
+        // A glyph still being painted is drawn once it is there: until then the text is laid out afresh.
+        if (set.Deferred == deferred) layout.Keep(t.Text, set);
+        t.DrawCache = layout;
+    }
+
+    void Place(LabelLayout layout, TextLabel t, GlyphSet set, Matrix3x2 m, Vector2 shift, SDL_FColor color)
+    {
+        var size = t.Size;
+        var lineHeight = set.LineHeight * size;
+        var top = layout.Lines * lineHeight / 2;
+        var baselineDrop = (set.LineHeight - set.Ascent - set.Descent) / 2 * size + set.Ascent * size;
+        var k = 0;
+        for (var line = 0; line < layout.Lines; line++)
+        {
+            var width = layout.Widths[line] * size;
+            var pen = AlignedPen(t.Align, width) + shift.X;
+            var baseline = top - line * lineHeight - baselineDrop + shift.Y;
+            for (var end = layout.LineEnds[line]; k < end; k++)
+            {
+                var g = layout.Glyphs[k];
+                if (layout.Drawn[k])
+                {
+                    var gx = pen + g.OffsetX * size;
+                    var gy = baseline + g.OffsetY * size;
+                    Quad(m, gx, gy, gx + g.Width * size, gy + g.Height * size, g.U0, g.V0, g.U1, g.V1, color);
+                }
+                pen += g.Advance * size;
+            }
+        }
+    }
+
+    static float AlignedPen(TextAlign align, float width) => align switch
+    {
+        TextAlign.Left => 0f,
+        TextAlign.Right => -width,
+        _ => -width / 2,
+    };
+
+    // What one label's text was laid out as: its glyphs line by line, and each line's width in ems.
+    sealed class LabelLayout
+    {
+        string? _text;
+        GlyphSet? _set;
+        int _version;
+        int _count;
+        public int Lines;
+        public float[] Widths = new float[1];
+        public int[] LineEnds = new int[1];
+        public Glyph[] Glyphs = new Glyph[16];
+        public bool[] Drawn = new bool[16];
+
+        public bool Fits(string text, GlyphSet set) =>
+            ReferenceEquals(set, _set) && set.Version == _version && string.Equals(text, _text, StringComparison.Ordinal);
+
+        public void Clear()
+        {
+            _text = null;
+            _set = null;
+            Lines = 0;
+            _count = 0;
+        }
+
+        public void Add(Glyph g, bool drawn)
+        {
+            if (_count == Glyphs.Length)
+            {
+                Array.Resize(ref Glyphs, 2 * _count);
+                Array.Resize(ref Drawn, 2 * _count);
+            }
+            Glyphs[_count] = g;
+            Drawn[_count++] = drawn;
+        }
+
+        public void EndLine(float ems)
+        {
+            if (Lines == Widths.Length)
+            {
+                Array.Resize(ref Widths, 2 * Lines);
+                Array.Resize(ref LineEnds, 2 * Lines);
+            }
+            Widths[Lines] = ems;
+            LineEnds[Lines++] = _count;
+        }
+
+        public void Keep(string text, GlyphSet set)
+        {
+            _text = text;
+            _set = set;
+            _version = set.Version;
         }
     }
 

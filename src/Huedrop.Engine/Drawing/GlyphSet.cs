@@ -46,7 +46,14 @@ public sealed class GlyphSet
     /// <summary>How often <see cref="Source"/> has answered "not yet"; a text laid out without it growing is whole.</summary>
     public int Deferred { get; private set; }
 
-    public void Set(char c, Glyph g) => _glyphs[c] = g;
+    /// <summary>Grows with every glyph set: a layout made at another version may have found other glyphs.</summary>
+    public int Version { get; private set; }
+
+    public void Set(char c, Glyph g)
+    {
+        _glyphs[c] = g;
+        Version++;
+    }
 
     /// <summary>The glyphs of single characters the set holds, in no particular order (for keeping a painted atlas).</summary>
     public IEnumerable<(char Char, Glyph Glyph)> Singles => _glyphs.Select(p => ((char)p.Key, p.Value));
@@ -56,6 +63,7 @@ public sealed class GlyphSet
     {
         if (cluster.Length == 1) _glyphs[cluster[0]] = g;
         else _clusters[cluster] = g;
+        Version++;
     }
 
     /// <summary>The glyph of a character, falling back to "?" for one that is not in the set.</summary>

@@ -178,6 +178,38 @@ public class FrameBuilderTests
         Assert.Equal(0.5f + 1 + 1 + 1 + 0.5f + 0.5f, atlas.Regular.Measure(text + "A"), 3);
     }
 
+    [Fact]
+    public void A_label_laid_out_once_draws_as_a_fresh_layout_would_when_its_text_or_its_glyph_set_changes()
+    {
+        var atlas = MakeAtlas();
+        TextLabel? label = null;
+        var (scene, frame) = Build(s => label = s.Create("t").AddComponent(new TextLabel { Text = "A B", Size = 1, Outline = true, Bold = false }), atlas: atlas);
+        SDL_Vertex[] Fresh()
+        {
+            label!.DrawCache = null;
+            var f = new FrameBuilder();
+            f.Build(scene, atlas, Full.X, Full.Y, Full.Scale, true);
+            return f.Vertices.ToArray();
+        }
+        SDL_Vertex[] Kept()
+        {
+            frame.Build(scene, atlas, Full.X, Full.Y, Full.Scale, true);
+            return frame.Vertices.ToArray();
+        }
+        var first = frame.Vertices.ToArray();
+        Assert.Equal(first, Kept());
+        label!.Text = "BA\nC";
+        var changed = Kept();
+        Assert.Equal(Fresh(), changed);
+        Assert.NotEqual(first.Length, changed.Length);
+        // "C" is drawn as "?" until the set gains it.
+        Kept();
+        atlas.Regular.Set('C', new Glyph(0.3f, 0, 0.4f, 0.1f, 0, 0, 0.5f, 0.7f, 0.5f));
+        var withC = Kept();
+        Assert.Equal(0.3f, withC[^4].tex_coord.x);
+        Assert.Equal(Fresh(), withC);
+    }
+
     [Theory]
     [InlineData(false, 6 * 2, 20f)]
     [InlineData(true, 6 * 3, 40f)]
