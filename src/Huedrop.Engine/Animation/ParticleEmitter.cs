@@ -28,6 +28,13 @@ public sealed class ParticleEmitter : Renderer, IStaged
     Vector2 _lastWorldPosition;
     bool _havePosition;
     int _maxParticles = 256;
+    // The view is made when something reads it (the drawing), from what it was made of when the frame's
+    // advance ran: a frame nobody draws does not pay for it, and a drawn one sees what it always saw.
+    bool _viewStale;
+    bool _viewLocal;
+    Matrix3x2 _viewMatrix;
+    float _viewScale, _viewTurn, _viewStartSize, _viewEndSize;
+    Color _viewStartColor, _viewEndColor, _viewTint;
 
     public FrameStage Stage => FrameStage.Animation;
 
@@ -87,7 +94,14 @@ public sealed class ParticleEmitter : Renderer, IStaged
     public int ParticleCount => _count;
 
     /// <summary>The live particles, oldest first, as of the last frame.</summary>
-    public ReadOnlySpan<Particle> Particles => _view.AsSpan(0, _count);
+    public ReadOnlySpan<Particle> Particles
+    {
+        get
+        {
+            if (_viewStale) WriteView();
+            return _view.AsSpan(0, _count);
+        }
+    }
 
     /// <summary>Starts a cycle (burst first, at the next frame). A playing emitter carries on.</summary>
     public void Play()
@@ -119,7 +133,7 @@ public sealed class ParticleEmitter : Renderer, IStaged
         var dt = clock.DeltaTime;
         Simulate(dt);
         if (IsPlaying) Emit(dt);
-        WriteView();
+        KeepViewInputs();
     }
 
     void Simulate(float dt)
@@ -201,21 +215,41 @@ public sealed class ParticleEmitter : Renderer, IStaged
         }
     }
 
-    void WriteView()
+    void KeepViewInputs()
     {
         if (_count == 0) return;
         var local = SimulationSpace == SimulationSpace.Local;
-        var matrix = local ? Owner.WorldMatrix : Matrix3x2.Identity;
-        var objectScale = local ? Math.Abs(Owner.LossyScale.X) : 1f;
-        var objectTurn = local ? Owner.Rotation : 0f;
-        var tint = Color;
+        _viewLocal = local;
+        _viewMatrix = local ? Owner.WorldMatrix : Matrix3x2.Identity;
+        _viewScale = local ? Math.Abs(Owner.LossyScale.X) : 1f;
+        _viewTurn = local ? Owner.Rotation : 0f;
+        _viewTint = Color;
+        _viewStartColor = StartColor;
+        _viewEndColor = EndColor;
+        _viewStartSize = StartSize;
+        _viewEndSize = EndSize;
+        _viewStale = true;
+    }
+
+    // Only the live particles are read, and between two advances they change only by being cleared, so the
+    // view made late is the one the advance would have made.
+    void WriteView()
+    {
+        _viewStale = false;
+        var local = _viewLocal;
+        var matrix = _viewMatrix;
+        var objectScale = _viewScale;
+        var objectTurn = _viewTurn;
+        var tint = _viewTint;
+        var startSize = _viewStartSize;
+        var endSize = _viewEndSize;
         for (var i = 0; i < _count; i++)
         {
             var p = _live[i];
             var t = p.Lifetime > 0 ? p.Age / p.Lifetime : 1;
-            var size = (StartSize + (EndSize - StartSize) * t) * p.Scale * objectScale;
+            var size = (startSize + (endSize - startSize) * t) * p.Scale * objectScale;
             var position = local ? Vector2.Transform(p.Position, matrix) : p.Position;
-            _view[i] = new Particle(position, size, p.Rotation + objectTurn, Color.Lerp(StartColor, EndColor, t) * tint);
+            _view[i] = new Particle(position, size, p.Rotation + objectTurn, Color.Lerp(_viewStartColor, _viewEndColor, t) * tint);
         }
     }
 

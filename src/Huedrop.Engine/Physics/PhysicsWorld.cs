@@ -385,8 +385,9 @@ public sealed class PhysicsWorld
             var pos = ToNum(n.Position);
             var rad = n.Rotation;
             _writingBack = b;
-            if (pos != b.SyncedPosition) o.Position = new Vector3(pos, o.Position.Z);
-            if (rad != b.SyncedRadians) o.Rotation = rad * Rad2Deg;
+            var moved = pos != b.SyncedPosition;
+            var turned = rad != b.SyncedRadians;
+            if (moved || turned) o.SetWorldPose(new Vector3(pos, moved ? o.Position.Z : 0), moved, rad * Rad2Deg, turned);
             _writingBack = null;
             // Read back what the object holds, so only a later change by code counts as a move.
             var p = o.Position;

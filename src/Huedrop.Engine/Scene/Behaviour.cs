@@ -104,7 +104,8 @@ public abstract class Behaviour : Component
     /// <summary>Ends every sequence this behaviour started.</summary>
     public void StopAllSequences() => Owner.Scene?.Sequences.StopAll(this);
 
-    protected override void OnEnabledChanged()
+    // Sealed: the scene relies on enabling going through a switch-on (it looks for first activations only after one).
+    protected sealed override void OnEnabledChanged()
     {
         var scene = Owner?.Scene;
         if (scene is null || !scene.IsLoaded || !Owner!.ActiveInHierarchy || !Owner.Exists) return;

@@ -22,6 +22,9 @@ public sealed class Scene
     readonly Stack<List<Component>> _componentLists = new();
     bool _loading;
     bool _loaded;
+    // Set when a behaviour that never had its first activation may be due one (it joined or was switched
+    // on); the start of a frame looks for them only then.
+    bool _mayStart;
     SceneObject? _pressed;
 
     public Scene(string name, SceneServices? services = null)
@@ -99,7 +102,7 @@ public sealed class Scene
 
     void Register(Component c)
     {
-        if (c is Behaviour b) _behaviours.Add(b);
+        if (c is Behaviour b) { _behaviours.Add(b); _mayStart = true; }
         if (c is IStaged s) _staged.Add(s);
     }
 
@@ -235,6 +238,7 @@ public sealed class Scene
 
     internal void SwitchOn(Behaviour b)
     {
+        if (!b.Started) _mayStart = true;
         if (b.IsOn) return;
         b.IsOn = true;
         Invoke(b, static x => x.OnSwitchOn());
@@ -252,14 +256,20 @@ public sealed class Scene
     internal void Invoke(Behaviour b, Action<Behaviour> moment)
     {
         try { moment(b); }
-        catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.Owner.Name}: {e.GetType().Name}: {e.Message}"); Log.Exceptions++; }
+        catch (Exception e) { Escaped(b, e); }
+    }
+
+    void Escaped(Behaviour b, Exception e)
+    {
+        Log.Error($"{b.GetType().Name} on {b.Owner.Name}: {e.GetType().Name}: {e.Message}");
+        Log.Exceptions++;
     }
 
     /// <summary>Runs one moment of a behaviour with an argument; with a static lambda nothing is allocated per call.</summary>
     internal void Invoke<TArg>(Behaviour b, TArg arg, Action<Behaviour, TArg> moment)
     {
         try { moment(b, arg); }
-        catch (Exception e) { Log.Error($"{b.GetType().Name} on {b.Owner.Name}: {e.GetType().Name}: {e.Message}"); Log.Exceptions++; }
+        catch (Exception e) { Escaped(b, e); }
     }
 
     /// <summary>Calls <paramref name="moment"/> on every enabled behaviour of <paramref name="o"/> that is on.</summary>
@@ -436,6 +446,8 @@ public sealed class Scene
         StartPending();
         DeliverPointer();
 
+        // The per-frame moments are called straight rather than through Invoke's delegate: they are most of
+        // the calls a frame makes. Behaviours that join during a pass wait for the next one, as in Invoke's loops.
         var steps = Clock.TakePhysicsSteps();
         for (var s = 0; s < steps; s++)
         {
@@ -443,7 +455,9 @@ public sealed class Scene
             for (var i = 0; i < n; i++)
             {
                 var b = _behaviours[i];
-                if (b.Enabled && b.IsOn && b.Started && b.Owner.Exists) Invoke(b, static x => x.OnPhysicsStep());
+                if (!b.Enabled || !b.IsOn || !b.Started || !b.Owner.Exists) continue;
+                try { b.OnPhysicsStep(); }
+                catch (Exception e) { Escaped(b, e); }
             }
             Physics.Step(Clock.FixedDeltaTime);
         }
@@ -452,7 +466,9 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (b.Enabled && b.IsOn && b.Started && b.Owner.Exists) Invoke(b, static x => x.OnFrame());
+            if (!b.Enabled || !b.IsOn || !b.Started || !b.Owner.Exists) continue;
+            try { b.OnFrame(); }
+            catch (Exception e) { Escaped(b, e); }
         }
 
         Sequences.Advance();
@@ -486,6 +502,10 @@ public sealed class Scene
 
     void StartPending()
     {
+        // Only a switch-on (or a behaviour joining) makes one due; a first activation that switches on
+        // another sets the flag again, so what this pass leaves is found next frame as before.
+        if (!_mayStart) return;
+        _mayStart = false;
         var n = _behaviours.Count;
         for (var i = 0; i < n; i++)
         {
@@ -493,7 +513,8 @@ public sealed class Scene
             if (!b.Started && b.Enabled && b.IsOn && b.Owner.Exists)
             {
                 b.Started = true;
-                Invoke(b, static x => x.OnFirstActivation());
+                try { b.OnFirstActivation(); }
+                catch (Exception e) { Escaped(b, e); }
             }
         }
     }

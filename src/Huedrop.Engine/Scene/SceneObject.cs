@@ -19,6 +19,11 @@ public sealed class SceneObject
     Vector2 _localScale = Vector2.One;
     Matrix3x2 _world = Matrix3x2.Identity;
     bool _worldDirty = true;
+    // World z and rotation, sums along the parent chain, kept like the matrix: reading them was a walk up
+    // the chain on every call. Made with the same additions in the same order, so the same bits.
+    float _worldZ;
+    float _worldRotation;
+    bool _chainDirty = true;
 
     public SceneObject(string name = "Object") { Name = name; }
 
@@ -115,9 +120,40 @@ public sealed class SceneObject
 
     public void AddChild(SceneObject child) => child.SetParent(this);
 
-    internal void AttachChildRaw(SceneObject child) { child.Parent = this; _children.Add(child); }
+    internal void AttachChildRaw(SceneObject child) { child.Parent = this; _children.Add(child); child.ChainChanged(); }
 
-    internal void DetachFromParentRaw() { Parent?._children.Remove(this); Parent = null; }
+    internal void DetachFromParentRaw() { Parent?._children.Remove(this); Parent = null; ChainChanged(); }
+
+    // The parent changed without a move being reported: the chain sums below here are made again when read.
+    void ChainChanged()
+    {
+        _chainDirty = true;
+        foreach (var c in _children) c.ChainChanged();
+    }
+
+    void RefreshChain()
+    {
+        if (Parent is null)
+        {
+            _worldZ = _localPosition.Z + 0f;
+            _worldRotation = _localRotation + 0f;
+        }
+        else
+        {
+            _worldZ = _localPosition.Z + Parent.WorldZ;
+            _worldRotation = _localRotation + Parent.Rotation;
+        }
+        _chainDirty = false;
+    }
+
+    float WorldZ
+    {
+        get
+        {
+            if (_chainDirty) RefreshChain();
+            return _worldZ;
+        }
+    }
 
     /// <summary>Finds a descendant by name (depth first), or null.</summary>
     public SceneObject? FindDescendant(string name)
@@ -236,7 +272,7 @@ public sealed class SceneObject
         get
         {
             var m = WorldMatrix;
-            return new Vector3(m.M31, m.M32, _localPosition.Z + (Parent?.Position.Z ?? 0));
+            return new Vector3(m.M31, m.M32, WorldZ);
         }
         set
         {
@@ -250,8 +286,35 @@ public sealed class SceneObject
     /// <summary>World rotation about z, degrees (sum of the chain's rotations).</summary>
     public float Rotation
     {
-        get => _localRotation + (Parent?.Rotation ?? 0f);
+        get
+        {
+            if (_chainDirty) RefreshChain();
+            return _worldRotation;
+        }
         set => LocalRotation = value - (Parent?.Rotation ?? 0f);
+    }
+
+    /// <summary>
+    /// Sets world position and rotation together, as setting <see cref="Position"/> and then <see cref="Rotation"/>
+    /// would (either one left out when its flag is false), with one move reported instead of two.
+    /// </summary>
+    internal void SetWorldPose(Vector3 position, bool setPosition, float rotation, bool setRotation)
+    {
+        if (!setPosition && !setRotation) return;
+        var local = _localPosition;
+        if (setPosition)
+        {
+            if (Parent is null) local = position;
+            else
+            {
+                Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
+                var p = Vector2.Transform(new Vector2(position.X, position.Y), inv);
+                local = new Vector3(p, position.Z - Parent.Position.Z);
+            }
+        }
+        _localPosition = local;
+        if (setRotation) _localRotation = rotation - (Parent?.Rotation ?? 0f);
+        MarkDirty();
     }
 
     /// <summary>World scale (product of the chain's scales; rotation between is ignored).</summary>
@@ -296,8 +359,9 @@ public sealed class SceneObject
     void MarkDirty()
     {
         if (HasPhysics) Scene?.Physics.ObjectMoved(this);
-        if (_worldDirty && TransformChanged is null && _children.Count == 0) return;
+        if (_worldDirty && _chainDirty && TransformChanged is null && _children.Count == 0) return;
         _worldDirty = true;
+        _chainDirty = true;
         TransformChanged?.Invoke();
         foreach (var c in _children) c.MarkDirty();
     }
@@ -352,7 +416,7 @@ public sealed class SceneObject
 
     internal void AddComponentRaw(Component c) { c.Owner = this; _components.Add(c); }
 
-    internal void SetTransformRaw(Vector3 p, float r, Vector2 s) { _localPosition = p; _localRotation = r; _localScale = s; _worldDirty = true; if (HasPhysics) Scene?.Physics.ObjectMoved(this); }
+    internal void SetTransformRaw(Vector3 p, float r, Vector2 s) { _localPosition = p; _localRotation = r; _localScale = s; _worldDirty = true; _chainDirty = true; if (HasPhysics) Scene?.Physics.ObjectMoved(this); }
 
     public override string ToString() => _destroyed ? $"{Name} (gone)" : Name;
 }

@@ -36,8 +36,9 @@ public class ColourSymbol : Behaviour
     void Show()
     {
         if (_own is null) return;
+        // With the option off (most of the time) the parent's colour need not be matched every frame.
         var on = _GameControlScript?._Options.ColourSymbols == true;
-        var serial = _Serial != FollowParent ? _Serial : _parent is { Enabled: true } p ? SerialOf(p.Color) : null;
+        var serial = !on ? null : _Serial != FollowParent ? _Serial : _parent is { Enabled: true } p ? SerialOf(p.Color) : null;
         if (!on || serial is not { } s || s + 1 >= _Symbols.Count || _Symbols[s + 1] is not { } sprite)
         {
             _own.Enabled = false;
