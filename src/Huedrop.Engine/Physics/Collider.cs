@@ -14,6 +14,8 @@ public abstract class Collider : Component
     float _bounciness;
     float _friction = 0.2f;
 
+    protected Collider() : base(ComponentKind.Collider) { }
+
     public bool IsTrigger { get => _isTrigger; set { if (_isTrigger == value) return; _isTrigger = value; ShapeChanged(); } }
 
     /// <summary>Centre offset in the object's local space, world units.</summary>

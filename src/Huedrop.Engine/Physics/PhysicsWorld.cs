@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -1008,19 +1009,17 @@ public sealed class PhysicsWorld
     internal void ObjectMoved(SceneObject o)
     {
         var comps = o.Components;
+        // Every move of an object with physics comes here: the component's role is tested before any cast.
         for (var i = 0; i < comps.Count; i++)
         {
-            switch (comps[i])
+            var c = comps[i];
+            if (c.Role == ComponentKind.Collider)
             {
-                case Collider { Handle: { } s }:
-                    if (_writingBack is { } w && s.Host == w) break;
-                    MarkShape(s);
-                    if (s.Lone is { } lone) MarkBody(lone);
-                    break;
-                case RigidBody { Handle: { } b } when b != _writingBack:
-                    MarkBody(b);
-                    break;
+                if (Unsafe.As<Collider>(c).Handle is not { } s || (_writingBack is { } w && s.Host == w)) continue;
+                MarkShape(s);
+                if (s.Lone is { } lone) MarkBody(lone);
             }
+            else if (c.Role == ComponentKind.RigidBody && Unsafe.As<RigidBody>(c).Handle is { } b && b != _writingBack) MarkBody(b);
         }
     }
 

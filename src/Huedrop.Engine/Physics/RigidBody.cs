@@ -9,6 +9,8 @@ public sealed class RigidBody : Component
     float _mass = 1f, _linearDrag, _angularDrag = 0.05f;
     bool _freezeRotation;
 
+    public RigidBody() : base(ComponentKind.RigidBody) { }
+
     // A setting changed between steps reaches the world at the next sync, a line cast's included; the
     // game sets some every step to what they already are, which changes nothing.
     void Changed() => Owner?.Scene?.Physics.BodySettingsChanged(this);

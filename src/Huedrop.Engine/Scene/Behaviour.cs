@@ -40,6 +40,8 @@ public abstract class Behaviour : Component
     internal bool Started;
     internal bool IsOn;
 
+    protected Behaviour() : base(ComponentKind.Behaviour) { }
+
     /// <summary>The scene's clock (game time, frame time, time scale).</summary>
     protected GameClock Time => Owner.Scene!.Clock;
 

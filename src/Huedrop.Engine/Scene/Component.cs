@@ -13,6 +13,13 @@ public abstract class Component
 {
     bool _enabled = true;
 
+    /// <summary>Which of the scene's own kinds this is: the per-step walks over components test this instead of casting.</summary>
+    internal readonly ComponentKind Role;
+
+    protected Component() { }
+
+    private protected Component(ComponentKind kind) => Role = kind;
+
     /// <summary>The object this component is attached to; set when it is added.</summary>
     public SceneObject Owner { get; internal set; } = null!;
 

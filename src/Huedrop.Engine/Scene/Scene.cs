@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Huedrop.Engine;
 
@@ -278,7 +279,7 @@ public sealed class Scene
         if (!o.Exists || !o.ActiveInHierarchy) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour { Enabled: true, IsOn: true } b) Invoke(b, moment);
+            if (AsBehaviour(comps[i]) is { Enabled: true, IsOn: true } b) Invoke(b, moment);
     }
 
     /// <summary>
@@ -290,8 +291,11 @@ public sealed class Scene
         if (!o.Exists || !o.ActiveInHierarchy) return;
         var comps = o.Components;
         for (var i = 0; i < comps.Count; i++)
-            if (comps[i] is Behaviour { Enabled: true, IsOn: true } b) Invoke(b, arg, moment);
+            if (AsBehaviour(comps[i]) is { Enabled: true, IsOn: true } b) Invoke(b, arg, moment);
     }
+
+    // The reports of every physics step walk components: a field test where a cast to an abstract class walks the type's bases.
+    static Behaviour? AsBehaviour(Component c) => c.Role == ComponentKind.Behaviour ? Unsafe.As<Behaviour>(c) : null;
 
     // ---- copy, destroy, find -----------------------------------------------------------------
 

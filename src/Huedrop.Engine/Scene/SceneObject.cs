@@ -46,7 +46,27 @@ public sealed class SceneObject
     internal bool DestroyRequested { get; set; }
 
     /// <summary>A collider or rigid body here is known to the scene's physics, which hears of every move.</summary>
-    internal bool HasPhysics { get; set; }
+    internal bool HasPhysics
+    {
+        get => _hasPhysics;
+        set
+        {
+            if (_hasPhysics == value) return;
+            _hasPhysics = value;
+            for (var o = this; o is not null; o = o.Parent) o._physicsInTree += value ? 1 : -1;
+        }
+    }
+
+    bool _hasPhysics;
+    // Objects in this tree (itself included) with physics: a move reaches below only where one of them is,
+    // since the rest of an already-moved tree has nothing more to learn of it.
+    int _physicsInTree;
+
+    void CountPhysicsUp(int delta)
+    {
+        if (delta == 0) return;
+        for (var o = this; o is not null; o = o.Parent) o._physicsInTree += delta;
+    }
 
     /// <summary>On the root of a copy made by <see cref="Scene.CopyPooled"/>: the template it goes back to the pool for once destroyed.</summary>
     internal SceneObject? PoolTemplate { get; set; }
@@ -106,8 +126,10 @@ public sealed class SceneObject
         var worldRot = Rotation;
         var wasActive = ActiveInHierarchy;
         Parent?._children.Remove(this);
+        Parent?.CountPhysicsUp(-_physicsInTree);
         Scene?.RemoveRoot(this);
         Parent = parent;
+        parent?.CountPhysicsUp(_physicsInTree);
         if (parent is not null) parent._children.Add(this);
         else Scene?.AddRoot(this);
         Scene?.Physics.Reparented();
@@ -120,9 +142,29 @@ public sealed class SceneObject
 
     public void AddChild(SceneObject child) => child.SetParent(this);
 
-    internal void AttachChildRaw(SceneObject child) { child.Parent = this; _children.Add(child); child.ChainChanged(); }
+    internal void AttachChildRaw(SceneObject child)
+    {
+        child.Parent = this;
+        _children.Add(child);
+        CountPhysicsUp(child._physicsInTree);
+        child.ChainChanged();
+        // Below a moved object everything counts as moved; a tree joins its parent that way too.
+        if (_worldDirty) child.WorldChanged();
+    }
 
-    internal void DetachFromParentRaw() { Parent?._children.Remove(this); Parent = null; ChainChanged(); }
+    internal void DetachFromParentRaw()
+    {
+        Parent?._children.Remove(this);
+        Parent?.CountPhysicsUp(-_physicsInTree);
+        Parent = null;
+        ChainChanged();
+    }
+
+    void WorldChanged()
+    {
+        _worldDirty = true;
+        foreach (var c in _children) c.WorldChanged();
+    }
 
     // The parent changed without a move being reported: the chain sums below here are made again when read.
     void ChainChanged()
@@ -354,15 +396,20 @@ public sealed class SceneObject
     /// <summary>A local point in world space.</summary>
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
 
-    internal event Action? TransformChanged;
-
     void MarkDirty()
     {
         if (HasPhysics) Scene?.Physics.ObjectMoved(this);
-        if (_worldDirty && _chainDirty && TransformChanged is null && _children.Count == 0) return;
+        if (_worldDirty && _chainDirty)
+        {
+            // Already moved, so is everything below it (a clean child's parent is clean); only the physics
+            // below still hears of the move.
+            if (_physicsInTree > (HasPhysics ? 1 : 0))
+                foreach (var c in _children)
+                    if (c._physicsInTree > 0) c.MarkDirty();
+            return;
+        }
         _worldDirty = true;
         _chainDirty = true;
-        TransformChanged?.Invoke();
         foreach (var c in _children) c.MarkDirty();
     }
 
