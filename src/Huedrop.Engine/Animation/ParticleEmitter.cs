@@ -304,6 +304,16 @@ public sealed class ParticleEmitter : Renderer, IStaged
         _cycleTime = t._cycleTime;
         _emitDebt = t._emitDebt;
         _lastWorldPosition = t._lastWorldPosition;
+        _viewStale = t._viewStale;
+        _viewLocal = t._viewLocal;
+        _viewMatrix = t._viewMatrix;
+        _viewScale = t._viewScale;
+        _viewTurn = t._viewTurn;
+        _viewStartSize = t._viewStartSize;
+        _viewEndSize = t._viewEndSize;
+        _viewStartColor = t._viewStartColor;
+        _viewEndColor = t._viewEndColor;
+        _viewTint = t._viewTint;
         // The buffers stay when they are the size the template asks for: a fresh copy makes that size at its
         // first play, and nothing past the live count is ever read.
         if (_maxParticles != t._maxParticles)

@@ -456,6 +456,8 @@ public sealed class SceneObject
         DestroyRequested = false;
         Life++;
         _world = Matrix3x2.Identity;
+        _worldZ = 0;
+        _worldRotation = 0;
         SetTransformRaw(template._localPosition, template._localRotation, template._localScale);
         for (var i = 0; i < _components.Count; i++) _components[i].ResetAsCopyOf(template._components[i]);
         for (var i = 0; i < _children.Count; i++) _children[i].ResetAsCopyOf(template._children[i]);

@@ -332,18 +332,65 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void An_exception_in_a_moment_is_logged_and_the_frame_goes_on()
+    public void A_behaviour_switched_on_by_a_first_activation_starts_this_frame_after_it_in_the_list_and_next_frame_before_it()
+    {
+        var scene = Scenes.New();
+        var before = scene.Add(_log, "before", on: false);
+        var waker = scene.Create("waker").AddComponent(new Waker { Enabled = false });
+        var after = scene.Add(_log, "after", on: false);
+        waker.Targets = [before.Owner, after.Owner];
+        scene.Load();
+        // Nothing is due for a few frames; then the waker is enabled, and its first activation switches both on.
+        for (var i = 0; i < 3; i++) scene.Step(Dt);
+        Assert.Empty(_log.Lines);
+        waker.Enabled = true;
+        scene.Step(Dt);
+        Assert.Equal(["before.create", "before.on", "after.create", "after.on", "after.first", "after.frame"], _log.Lines);
+        _log.Clear();
+        scene.Step(Dt);
+        Assert.Equal(["before.first", "before.frame", "after.frame"], _log.Lines);
+    }
+
+    sealed class Waker : Behaviour
+    {
+        public SceneObject[] Targets = [];
+
+        public override void OnFirstActivation()
+        {
+            foreach (var t in Targets) t.SetActive(true);
+        }
+    }
+
+    [Theory]
+    [InlineData("frame")]
+    [InlineData("physics step")]
+    [InlineData("first activation")]
+    public void An_exception_in_a_moment_is_logged_and_the_frame_goes_on(string moment)
     {
         var errors = new ErrorLog { Output = null };
         var scene = Scenes.New(errors);
-        var bad = scene.Add(_log, "bad");
-        scene.Add(_log, "good");
-        bad.AtFrame = _ => throw new InvalidOperationException("boom");
+        scene.Create("bad").AddComponent(new Thrower { Moment = moment });
+        var good = scene.Add(_log, "good");
         scene.Load();
-        scene.Step(Dt);
+        for (var i = 0; i < 3; i++) scene.Step(Dt);
 
-        Assert.Contains("good.frame", _log.Lines);
-        Assert.Equal(1, errors.Exceptions);
-        Assert.Contains("boom", Assert.Single(errors.Entries), StringComparison.Ordinal);
+        Assert.Equal(3, good.Frames);
+        Assert.Equal(["good"], _log.Of("first"));
+        Assert.True(errors.Exceptions >= 1);
+        Assert.All(errors.Entries, e => Assert.Contains("boom", e, StringComparison.Ordinal));
+    }
+
+    sealed class Thrower : Behaviour
+    {
+        public string Moment = "";
+
+        void Throw(string at)
+        {
+            if (at == Moment) throw new InvalidOperationException("boom");
+        }
+
+        public override void OnFrame() => Throw("frame");
+        public override void OnPhysicsStep() => Throw("physics step");
+        public override void OnFirstActivation() => Throw("first activation");
     }
 }
