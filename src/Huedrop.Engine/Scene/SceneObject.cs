@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Huedrop.Engine;
 
@@ -241,9 +242,22 @@ public sealed class SceneObject
     /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
     public T? GetComponent<T>() where T : class
     {
-        foreach (var c in _components) if (c is T t) return t;
+        // Components are only ever added at the end, so the first of a type, once found, stays the first:
+        // the last one found is kept, and game code that asks every frame skips the casts.
+        if (_foundType == typeof(T)) return Unsafe.As<T>(_found);
+        var comps = _components;
+        for (var i = 0; i < comps.Count; i++)
+            if (comps[i] is T t)
+            {
+                _found = comps[i];
+                _foundType = typeof(T);
+                return t;
+            }
         return null;
     }
+
+    Type? _foundType;
+    Component? _found;
 
     public void GetComponents<T>(List<T> into) where T : class
     {
@@ -458,6 +472,8 @@ public sealed class SceneObject
         _world = Matrix3x2.Identity;
         _worldZ = 0;
         _worldRotation = 0;
+        _found = null;
+        _foundType = null;
         SetTransformRaw(template._localPosition, template._localRotation, template._localScale);
         for (var i = 0; i < _components.Count; i++) _components[i].ResetAsCopyOf(template._components[i]);
         for (var i = 0; i < _children.Count; i++) _children[i].ResetAsCopyOf(template._children[i]);

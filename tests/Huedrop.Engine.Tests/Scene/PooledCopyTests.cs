@@ -172,7 +172,7 @@ public class PooledCopyTests
     }
 
     // References that tie a part to its own scene and tree, compared by shape above.
-    static readonly string[] TreeLinks = ["_children", "_components", "<Parent>k__BackingField", "<Scene>k__BackingField", "<Owner>k__BackingField", "TransformChanged", "<Life>k__BackingField", "<PoolTemplate>k__BackingField"];
+    static readonly string[] TreeLinks = ["_children", "_components", "<Parent>k__BackingField", "<Scene>k__BackingField", "<Owner>k__BackingField", "<Life>k__BackingField", "<PoolTemplate>k__BackingField", "_found"];
 
     static void AssertSameFields(object fresh, object reused)
     {
