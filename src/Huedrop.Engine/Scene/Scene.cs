@@ -12,7 +12,9 @@ public sealed class Scene
 {
     readonly List<SceneObject> _roots = [];
     readonly List<Behaviour> _behaviours = [];
-    readonly List<IStaged> _staged = [];
+    // Staged components by their stage (a type's stage never changes), each list in the order they joined.
+    readonly List<IStaged> _timelines = [];
+    readonly List<IStaged> _animators = [];
     // Each request keeps the life of the object it was made for: a pooled copy taken again is not destroyed by a request of its last life.
     readonly List<(SceneObject obj, float at, int life)> _destroyQueue = [];
     // Destroyed pooled copies by template, ready to be taken again.
@@ -104,7 +106,7 @@ public sealed class Scene
     void Register(Component c)
     {
         if (c is Behaviour b) { _behaviours.Add(b); _mayStart = true; }
-        if (c is IStaged s) _staged.Add(s);
+        if (c is IStaged s) StagedList(s).Add(s);
     }
 
     internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
@@ -459,7 +461,7 @@ public sealed class Scene
             for (var i = 0; i < n; i++)
             {
                 var b = _behaviours[i];
-                if (!b.Enabled || !b.IsOn || !b.Started || !b.Owner.Exists) continue;
+                if (!b.IsOn || !b.Started || !b.Enabled || !b.Owner.Exists) continue;
                 try { b.OnPhysicsStep(); }
                 catch (Exception e) { Escaped(b, e); }
             }
@@ -470,14 +472,14 @@ public sealed class Scene
         for (var i = 0; i < count; i++)
         {
             var b = _behaviours[i];
-            if (!b.Enabled || !b.IsOn || !b.Started || !b.Owner.Exists) continue;
+            if (!b.IsOn || !b.Started || !b.Enabled || !b.Owner.Exists) continue;
             try { b.OnFrame(); }
             catch (Exception e) { Escaped(b, e); }
         }
 
         Sequences.Advance();
-        AdvanceStage(FrameStage.Timelines);
-        AdvanceStage(FrameStage.Animation);
+        AdvanceStage(_timelines);
+        AdvanceStage(_animators);
         Mixer.Advance(Clock.UnscaledDeltaTime);
         FlushDestroyQueue();
     }
@@ -523,13 +525,15 @@ public sealed class Scene
         }
     }
 
-    void AdvanceStage(FrameStage stage)
+    List<IStaged> StagedList(IStaged s) => s.Stage == FrameStage.Timelines ? _timelines : _animators;
+
+    void AdvanceStage(List<IStaged> staged)
     {
-        var n = _staged.Count;
+        var n = staged.Count;
         for (var i = 0; i < n; i++)
         {
-            var s = _staged[i];
-            if (s.Stage == stage && s is Component c && c.IsActiveAndEnabled) s.Advance(Clock);
+            var s = staged[i];
+            if (s is Component c && c.IsActiveAndEnabled) s.Advance(Clock);
         }
     }
 
@@ -581,7 +585,7 @@ public sealed class Scene
             {
                 var c = comps[i];
                 if (c is Behaviour b) { Sequences.StopAll(b); _behaviours.Remove(b); }
-                if (c is IStaged s) _staged.Remove(s);
+                if (c is IStaged s) StagedList(s).Remove(s);
             }
             x.MarkDestroyed();
         }
