@@ -147,6 +147,8 @@ public sealed class PhysicsWorld
 
     // The shapes with a fixture in the world, gathered for the trigger queries of a step.
     readonly List<Shape> _built = [];
+    // Their fat bounds in the tree, read once a step for the walk rather than once per trigger.
+    AABB[] _builtBounds = new AABB[64];
 
     // Shortcuts that must not change a run; tests turn them off to compare against the long way round.
     /// <summary>Triggers times shapes up to which the trigger queries walk the shapes instead of the tree.</summary>
@@ -752,6 +754,12 @@ public sealed class PhysicsWorld
         // candidates: a tree leaf is a candidate when its bounds overlap the query box, and so it is here.
         var walk = sensors * built.Count <= WalkLimit;
         var broadPhase = _world.ContactManager.BroadPhase;
+        if (walk && sensors > 0)
+        {
+            if (_builtBounds.Length < built.Count) _builtBounds = new AABB[Math.Max(built.Count, _builtBounds.Length * 2)];
+            for (var j = 0; j < built.Count; j++) broadPhase.GetFatAABB(built[j].Fixture!.Proxies[0].ProxyId, out _builtBounds[j]);
+        }
+        var bounds = _builtBounds;
         for (var i = 0; i < built.Count; i++)
         {
             var s = built[i];
@@ -769,10 +777,10 @@ public sealed class PhysicsWorld
             }
             for (var j = 0; j < built.Count; j++)
             {
+                // Both tests are pure: the cheap bounds test goes first.
+                if (!AABB.TestOverlap(ref bounds[j], ref box)) continue;
                 var o = built[j];
-                if (!MayOverlap(s, o)) continue;
-                broadPhase.GetFatAABB(o.Fixture!.Proxies[0].ProxyId, out var fat);
-                if (AABB.TestOverlap(ref fat, ref box)) TestOverlap(s, o);
+                if (MayOverlap(s, o)) TestOverlap(s, o);
             }
         }
         _queryShape = null;
