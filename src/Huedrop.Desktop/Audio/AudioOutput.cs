@@ -48,8 +48,9 @@ sealed unsafe class AudioOutput : IDisposable
     double _owed;
 
     readonly Thread _mixing;
-    readonly SemaphoreSlim _go = new(0);
-    readonly SemaphoreSlim _mixed = new(0);
+    // No spinning before a wait: a hidden window's frame has nothing to do while it waits.
+    readonly ManualResetEventSlim _go = new(false, 0);
+    readonly ManualResetEventSlim _mixed = new(false, 0);
     int _toMix;
     bool _inFlight;
     volatile bool _closing;
@@ -95,11 +96,14 @@ sealed unsafe class AudioOutput : IDisposable
     /// <summary>The driver SDL opened ("pulseaudio", "disk", "dummy", …), or null when silent.</summary>
     public string? Driver => _stream != null ? SDL_GetCurrentAudioDriver() : null;
 
-    /// <summary>Mixes and hands over the sound of a frame of <paramref name="frameSeconds"/>, and waits for it.</summary>
+    /// <summary>
+    /// Mixes and hands over the sound of a frame of <paramref name="frameSeconds"/> on the calling thread: for a
+    /// frame with nothing else to do meanwhile (a hidden window), where handing it over would only cost.
+    /// </summary>
     public void Feed(float frameSeconds)
     {
-        BeginFeed(frameSeconds);
         EndFeed();
+        Mix(FramesFor(frameSeconds));
     }
 
     /// <summary>
@@ -109,23 +113,27 @@ sealed unsafe class AudioOutput : IDisposable
     public void BeginFeed(float frameSeconds)
     {
         EndFeed();
-        int frames;
-        if (_realTime)
-        {
-            var queued = SDL_GetAudioStreamQueued(_stream) / BytesPerFrame;
-            frames = Math.Max(0, (int)(Ahead * Rate) - queued);
-        }
-        else
-        {
-            if (!float.IsFinite(frameSeconds) || frameSeconds < 0) frameSeconds = 0;
-            _owed += frameSeconds * Rate;
-            frames = (int)_owed;
-            _owed -= frames;
-        }
+        var frames = FramesFor(frameSeconds);
         if (frames <= 0) return;
         _toMix = frames;
         _inFlight = true;
-        _go.Release();
+        _mixed.Reset();
+        _go.Set();
+    }
+
+    // In real time, what tops the queue up to the time ahead; otherwise exactly the frame's own length.
+    int FramesFor(float frameSeconds)
+    {
+        if (_realTime)
+        {
+            var queued = SDL_GetAudioStreamQueued(_stream) / BytesPerFrame;
+            return Math.Max(0, (int)(Ahead * Rate) - queued);
+        }
+        if (!float.IsFinite(frameSeconds) || frameSeconds < 0) frameSeconds = 0;
+        _owed += frameSeconds * Rate;
+        var frames = (int)_owed;
+        _owed -= frames;
+        return frames;
     }
 
     /// <summary>Waits for the mix <see cref="BeginFeed"/> started (if any); a failure in it is thrown here.</summary>
@@ -144,10 +152,11 @@ sealed unsafe class AudioOutput : IDisposable
         while (true)
         {
             _go.Wait();
+            _go.Reset();
             if (_closing) return;
             try { Mix(_toMix); }
             catch (Exception e) { _failure = ExceptionDispatchInfo.Capture(e); }
-            _mixed.Release();
+            _mixed.Set();
         }
     }
 
@@ -206,7 +215,7 @@ sealed unsafe class AudioOutput : IDisposable
         if (_inFlight) _mixed.Wait();
         _inFlight = false;
         _closing = true;
-        _go.Release();
+        _go.Set();
         _mixing.Join();
         _go.Dispose();
         _mixed.Dispose();

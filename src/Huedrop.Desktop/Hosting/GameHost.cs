@@ -346,8 +346,10 @@ sealed unsafe class GameHost : IScriptHost
             var last = _quit || (isMain && _options.Frames is { } n && MainFrames + 1 >= n);
             var idle = ShowsNothing();
             // The frame's sound is mixed while it is drawn: drawing touches neither the mixer nor a source.
+            // A hidden window draws nothing, so it mixes right here.
             _audio.Ahead = idle ? IdleAheadSeconds : AudioOutput.AheadSeconds;
-            _audio.BeginFeed(dt);
+            if (idle) _audio.Feed(dt);
+            else _audio.BeginFeed(dt);
             try { DrawFrame(scene, isMain ? MainFrames : bootFrames, isMain, last, idle); }
             finally { _audio.EndFeed(); }
             scene.Gui();
