@@ -53,6 +53,7 @@ sealed class FrameBuilder
     /// </summary>
     public void Build(Scene scene, Atlas? atlas, float x, float y, float scale, bool premultiply)
     {
+        _frames++;
         _vertexCount = 0;
         _indexCount = 0;
         _batches.Clear();
@@ -236,12 +237,12 @@ sealed class FrameBuilder
     // outlined label), placed with the very arithmetic of the first layout.
     void Glyphs(TextLabel t, GlyphSet set, Matrix3x2 m, Vector2 shift, SDL_FColor color)
     {
-        if (t.DrawCache is LabelLayout kept && kept.Fits(t.Text, set))
+        var layout = LayoutOf(t);
+        if (layout.Fits(t.Text, set))
         {
-            Place(kept, t, set, m, shift, color);
+            Place(layout, t, set, m, shift, color);
             return;
         }
-        var layout = t.DrawCache as LabelLayout ?? new LabelLayout();
         layout.Clear();
         var deferred = set.Deferred;
         var text = t.Text.AsSpan();
@@ -285,7 +286,39 @@ sealed class FrameBuilder
         }
         // A glyph still being painted is drawn once it is there: until then the text is laid out afresh.
         if (set.Deferred == deferred) layout.Keep(t.Text, set);
+    }
+
+    readonly List<LabelLayout> _layouts = [];
+    int _frames;
+
+    // A label keeps its layout while it is drawn; one not drawn in this frame or the last goes to the next
+    // label that needs one, so the labels that come and go (a level's badges) take what labels gone from
+    // the screen had instead of making their own.
+    LabelLayout LayoutOf(TextLabel t)
+    {
+        if (t.DrawCache is LabelLayout own && ReferenceEquals(own.Owner, t) && ReferenceEquals(own.Builder, this))
+        {
+            own.LastFrame = _frames;
+            return own;
+        }
+        LabelLayout? layout = null;
+        foreach (var spare in _layouts)
+        {
+            if (spare.LastFrame >= _frames - 1) continue;
+            layout = spare;
+            if (spare.Owner is { } before && ReferenceEquals(before.DrawCache, spare)) before.DrawCache = null;
+            break;
+        }
+        if (layout is null)
+        {
+            layout = new LabelLayout(this);
+            _layouts.Add(layout);
+        }
+        layout.Clear();
+        layout.Owner = t;
+        layout.LastFrame = _frames;
         t.DrawCache = layout;
+        return layout;
     }
 
     void Place(LabelLayout layout, TextLabel t, GlyphSet set, Matrix3x2 m, Vector2 shift, SDL_FColor color)
@@ -322,8 +355,11 @@ sealed class FrameBuilder
     };
 
     // What one label's text was laid out as: its glyphs line by line, and each line's width in ems.
-    sealed class LabelLayout
+    sealed class LabelLayout(FrameBuilder builder)
     {
+        public readonly FrameBuilder Builder = builder;
+        public TextLabel? Owner;
+        public int LastFrame;
         string? _text;
         GlyphSet? _set;
         int _version;

@@ -210,6 +210,29 @@ public class FrameBuilderTests
         Assert.Equal(Fresh(), withC);
     }
 
+    [Fact]
+    public void A_new_label_takes_the_layout_of_one_gone_from_the_screen_and_both_draw_their_own_text()
+    {
+        var atlas = MakeAtlas();
+        TextLabel? gone = null;
+        var (scene, frame) = Build(s => gone = s.Create("a").AddComponent(new TextLabel { Text = "AB", Size = 1, Bold = false }), atlas: atlas);
+        var kept = gone!.DrawCache;
+        void Draw() => frame.Build(scene, atlas, Full.X, Full.Y, Full.Scale, true);
+        gone.Owner.SetActive(false);
+        Draw();
+        Draw();
+        var label = scene.Create("b").AddComponent(new TextLabel { Text = "B", Size = 1, Bold = false });
+        Draw();
+        Assert.Same(kept, label.DrawCache);
+        Assert.Null(gone.DrawCache);
+        Assert.Equal(4, frame.Vertices.Length);
+        Assert.Equal(0.1f, frame.Vertices[0].tex_coord.x);
+        gone.Owner.SetActive(true);
+        Draw();
+        Assert.NotSame(label.DrawCache, gone.DrawCache);
+        Assert.Equal([0f, 0.1f, 0.1f], frame.Vertices.ToArray().Where((_, i) => i % 4 == 0).Select(v => v.tex_coord.x));
+    }
+
     [Theory]
     [InlineData(false, 6 * 2, 20f)]
     [InlineData(true, 6 * 3, 40f)]
