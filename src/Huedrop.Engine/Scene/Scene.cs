@@ -13,8 +13,9 @@ public sealed class Scene
     readonly List<SceneObject> _roots = [];
     readonly List<Behaviour> _behaviours = [];
     // Staged components by their stage (a type's stage never changes), each list in the order they joined.
-    readonly List<IStaged> _timelines = [];
-    readonly List<IStaged> _animators = [];
+    // Room for a busy scene from the start, so neither list grows in the middle of a game.
+    readonly List<IStaged> _timelines = new(256);
+    readonly List<IStaged> _animators = new(256);
     // Each request keeps the life of the object it was made for: a pooled copy taken again is not destroyed by a request of its last life.
     readonly List<(SceneObject obj, float at, int life)> _destroyQueue = [];
     // Destroyed pooled copies by template, ready to be taken again.
