@@ -54,7 +54,7 @@ public sealed class SceneObject
         {
             if (_hasPhysics == value) return;
             _hasPhysics = value;
-            for (var o = this; o is not null; o = o.Parent) o._physicsInTree += value ? 1 : -1;
+            CountPhysicsUp(value ? 1 : -1);
         }
     }
 
@@ -330,13 +330,16 @@ public sealed class SceneObject
             var m = WorldMatrix;
             return new Vector3(m.M31, m.M32, WorldZ);
         }
-        set
-        {
-            if (Parent is null) { LocalPosition = value; return; }
-            Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
-            var p = Vector2.Transform(new Vector2(value.X, value.Y), inv);
-            LocalPosition = new Vector3(p, value.Z - Parent.Position.Z);
-        }
+        set => LocalPosition = LocalOf(value);
+    }
+
+    // Where a world position lies in the parent's space.
+    Vector3 LocalOf(Vector3 world)
+    {
+        if (Parent is null) return world;
+        Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
+        var p = Vector2.Transform(new Vector2(world.X, world.Y), inv);
+        return new Vector3(p, world.Z - Parent.Position.Z);
     }
 
     /// <summary>World rotation about z, degrees (sum of the chain's rotations).</summary>
@@ -357,18 +360,7 @@ public sealed class SceneObject
     internal void SetWorldPose(Vector3 position, bool setPosition, float rotation, bool setRotation)
     {
         if (!setPosition && !setRotation) return;
-        var local = _localPosition;
-        if (setPosition)
-        {
-            if (Parent is null) local = position;
-            else
-            {
-                Matrix3x2.Invert(Parent.WorldMatrix, out var inv);
-                var p = Vector2.Transform(new Vector2(position.X, position.Y), inv);
-                local = new Vector3(p, position.Z - Parent.Position.Z);
-            }
-        }
-        _localPosition = local;
+        if (setPosition) _localPosition = LocalOf(position);
         if (setRotation) _localRotation = rotation - (Parent?.Rotation ?? 0f);
         MarkDirty();
     }
