@@ -234,91 +234,39 @@ sealed class FrameBuilder
     // Lines are centred as a block on the object; each line is aligned left, centred or right of it.
     // A text is split into clusters and looked up once: while it, its glyph set and the set's glyphs stay
     // the same, its lines' widths and glyphs come from the label's layout (nine times a frame for an
-    // outlined label), placed with the very arithmetic of the first layout.
+    // outlined label).
     void Glyphs(TextLabel t, GlyphSet set, Matrix3x2 m, Vector2 shift, SDL_FColor color)
     {
         var layout = LayoutOf(t);
-        if (layout.Fits(t.Text, set))
-        {
-            Place(layout, t, set, m, shift, color);
-            return;
-        }
+        if (!layout.Fits(t.Text, set)) LayOut(layout, t.Text, set);
+        Place(layout, t, set, m, shift, color);
+    }
+
+    // Each line's width, and one glyph per grapheme cluster: a letter with its marks, an emoji with its
+    // modifiers. A layout that met a glyph still being painted is used this once and made again next
+    // time, so the glyph is drawn once it is there.
+    static void LayOut(LabelLayout layout, string text, GlyphSet set)
+    {
         layout.Clear();
         var deferred = set.Deferred;
-        var text = t.Text.AsSpan();
-        var size = t.Size;
-        var lineHeight = set.LineHeight * size;
-        var lines = 1;
-        foreach (var ch in text) if (ch == '\n') lines++;
-        var top = lines * lineHeight / 2;
-        var baselineDrop = (set.LineHeight - set.Ascent - set.Descent) / 2 * size + set.Ascent * size;
-
-        var line = 0;
+        var rest = text.AsSpan();
         while (true)
         {
-            var end = text.IndexOf('\n');
-            var part = end < 0 ? text : text[..end];
+            var end = rest.IndexOf('\n');
+            var part = end < 0 ? rest : rest[..end];
             var ems = set.Measure(part);
-            var width = ems * size;
-            var pen = AlignedPen(t.Align, width) + shift.X;
-            var baseline = top - line * lineHeight - baselineDrop + shift.Y;
-            // One glyph per grapheme cluster: a letter with its marks, an emoji with its modifiers.
-            for (var rest = part; rest.Length > 0;)
+            while (part.Length > 0)
             {
-                var n = StringInfo.GetNextTextElementLength(rest);
-                var cluster = rest[..n];
-                rest = rest[n..];
-                if (!set.TryGet(cluster, out var g)) continue;
-                var drawn = cluster[0] != ' ' && g.Width > 0;
-                layout.Add(g, drawn);
-                if (drawn)
-                {
-                    var gx = pen + g.OffsetX * size;
-                    var gy = baseline + g.OffsetY * size;
-                    Quad(m, gx, gy, gx + g.Width * size, gy + g.Height * size, g.U0, g.V0, g.U1, g.V1, color);
-                }
-                pen += g.Advance * size;
+                var n = StringInfo.GetNextTextElementLength(part);
+                var cluster = part[..n];
+                part = part[n..];
+                if (set.TryGet(cluster, out var g)) layout.Add(g, cluster[0] != ' ' && g.Width > 0);
             }
             layout.EndLine(ems);
             if (end < 0) break;
-            text = text[(end + 1)..];
-            line++;
+            rest = rest[(end + 1)..];
         }
-        // A glyph still being painted is drawn once it is there: until then the text is laid out afresh.
-        if (set.Deferred == deferred) layout.Keep(t.Text, set);
-    }
-
-    readonly List<LabelLayout> _layouts = [];
-    int _frames;
-
-    // A label keeps its layout while it is drawn; one not drawn in this frame or the last goes to the next
-    // label that needs one, so the labels that come and go (a level's badges) take what labels gone from
-    // the screen had instead of making their own.
-    LabelLayout LayoutOf(TextLabel t)
-    {
-        if (t.DrawCache is LabelLayout own && ReferenceEquals(own.Owner, t) && ReferenceEquals(own.Builder, this))
-        {
-            own.LastFrame = _frames;
-            return own;
-        }
-        LabelLayout? layout = null;
-        foreach (var spare in _layouts)
-        {
-            if (spare.LastFrame >= _frames - 1) continue;
-            layout = spare;
-            if (spare.Owner is { } before && ReferenceEquals(before.DrawCache, spare)) before.DrawCache = null;
-            break;
-        }
-        if (layout is null)
-        {
-            layout = new LabelLayout(this);
-            _layouts.Add(layout);
-        }
-        layout.Clear();
-        layout.Owner = t;
-        layout.LastFrame = _frames;
-        t.DrawCache = layout;
-        return layout;
+        if (set.Deferred == deferred) layout.Keep(text, set);
     }
 
     void Place(LabelLayout layout, TextLabel t, GlyphSet set, Matrix3x2 m, Vector2 shift, SDL_FColor color)
@@ -353,6 +301,39 @@ sealed class FrameBuilder
         TextAlign.Right => -width,
         _ => -width / 2,
     };
+
+    readonly List<LabelLayout> _layouts = [];
+    int _frames;
+
+    // A label keeps its layout while it is drawn; one not drawn in this frame or the last goes to the next
+    // label that needs one, so the labels that come and go (a level's badges) take what labels gone from
+    // the screen had instead of making their own.
+    LabelLayout LayoutOf(TextLabel t)
+    {
+        if (t.DrawCache is LabelLayout own && ReferenceEquals(own.Owner, t) && ReferenceEquals(own.Builder, this))
+        {
+            own.LastFrame = _frames;
+            return own;
+        }
+        LabelLayout? layout = null;
+        foreach (var spare in _layouts)
+        {
+            if (spare.LastFrame >= _frames - 1) continue;
+            layout = spare;
+            if (spare.Owner is { } before && ReferenceEquals(before.DrawCache, spare)) before.DrawCache = null;
+            break;
+        }
+        if (layout is null)
+        {
+            layout = new LabelLayout(this);
+            _layouts.Add(layout);
+        }
+        // What it holds still fits whatever text it was laid out for.
+        layout.Owner = t;
+        layout.LastFrame = _frames;
+        t.DrawCache = layout;
+        return layout;
+    }
 
     // What one label's text was laid out as: its glyphs line by line, and each line's width in ems.
     sealed class LabelLayout(FrameBuilder builder)
