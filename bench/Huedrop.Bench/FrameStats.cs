@@ -17,6 +17,9 @@ sealed class FrameStats
 
     public string Renderer { get; set; } = "";
 
+    /// <summary>Frames of the busy screen left untimed while the JIT was still compiling.</summary>
+    public int SettleFrames { get; set; }
+
     /// <summary>Ends a frame.</summary>
     public void Tick()
     {

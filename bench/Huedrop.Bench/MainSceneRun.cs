@@ -33,10 +33,15 @@ static class MainSceneRun
                 if (scene.Name == MainScene.Name) busy = attach(scene);
             },
         };
+        var settle = new JitSettle();
         host.FrameEnded = h =>
         {
             h.Renderer!.Finish();
             if (busy is null || !busy()) return;
+            // The frames are timed once the JIT has gone quiet: the code a busy screen first runs is
+            // compiled again for speed on a background thread for a second or so, which a player's
+            // NativeAOT build never does and which would land on the first frames timed.
+            if (!settle.Quiet()) return;
             stats.Tick();
             if (++counted >= frames + FrameStats.WarmUp) h.Stop();
         };
@@ -44,6 +49,31 @@ static class MainSceneRun
         if (code != 0) throw new InvalidOperationException($"the host exited with {code}");
         if (busy is null || !busy()) throw new InvalidOperationException($"the {what} never reached its busy state");
         stats.Renderer = host.RendererName;
+        stats.SettleFrames = settle.Frames;
         return (stats, host.LastFrame.Vertices.ToArray());
+    }
+}
+
+/// <summary>Whether the JIT has compiled nothing for half a second (or a cap of frames has passed), asked once a frame.</summary>
+sealed class JitSettle
+{
+    const double QuietSeconds = 0.5;
+    const int MostFrames = 1800;
+    long _compiled = -1;
+    long _since;
+
+    /// <summary>Frames it waited for.</summary>
+    public int Frames { get; private set; }
+
+    public bool Quiet()
+    {
+        if (_since < 0 || Frames >= MostFrames) return true;
+        Frames++;
+        var now = System.Runtime.JitInfo.GetCompiledMethodCount();
+        var t = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (now != _compiled) { _compiled = now; _since = t; return false; }
+        if (System.Diagnostics.Stopwatch.GetElapsedTime(_since, t).TotalSeconds < QuietSeconds) return false;
+        _since = -1;
+        return true;
     }
 }

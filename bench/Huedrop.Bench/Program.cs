@@ -152,12 +152,14 @@ foreach (var size in sizes)
         var bare = new FrameStats();
         var quads = 0;
         var fill = 0.0;
+        var settled = 0;
         try
         {
             for (var r = 0; r < rounds; r++)
             {
                 var (s, geometry) = hold(frames, size);
                 busy.Add(s);
+                settled = Math.Max(settled, s.SettleFrames);
                 bare.Add(BareLoop.Run(false, frames, geometry, size));
                 quads = geometry.Length / 4;
                 fill = Fill(geometry, size);
@@ -173,7 +175,7 @@ foreach (var size in sizes)
         var label = size is { } w2 ? $"{screen}, {w2.Item1}×{w2.Item2}" : $"{screen} screen, opengl";
         rows.Add((label, busy, fill, true));
         rows.Add(("bare loop, opengl", bare, fill, false));
-        Console.WriteLine($"{screen} screen at its busiest, {where}: {quads} quads a frame, {fill:0.00} screens of pixels filled");
+        Console.WriteLine($"{screen} screen at its busiest, {where}: {quads} quads a frame, {fill:0.00} screens of pixels filled; timed after {settled} frames of the JIT settling");
     }
 }
 
