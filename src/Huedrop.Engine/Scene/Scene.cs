@@ -17,7 +17,8 @@ public sealed class Scene
     readonly List<IStaged> _timelines = new(256);
     readonly List<IStaged> _animators = new(256);
     // Each request keeps the life of the object it was made for: a pooled copy taken again is not destroyed by a request of its last life.
-    readonly List<(SceneObject obj, float at, int life)> _destroyQueue = [];
+    // Room for the effects of a busy screen from the start, so the first blasts of a match do not grow it.
+    readonly List<(SceneObject obj, float at, int life)> _destroyQueue = new(64);
     // Destroyed pooled copies by template, ready to be taken again.
     readonly Dictionary<SceneObject, Stack<SceneObject>> _pool = [];
     // Lists lent to the switching and destroying paths, so switching objects on and off in play allocates
@@ -585,8 +586,8 @@ public sealed class Scene
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c is Behaviour b) { Sequences.StopAll(b); _behaviours.Remove(b); }
-                if (c is IStaged s) StagedList(s).Remove(s);
+                if (c is Behaviour b) { Sequences.StopAll(b); RemoveSame(_behaviours, b); }
+                if (c is IStaged s) RemoveSame(StagedList(s), s);
             }
             x.MarkDestroyed();
         }
@@ -594,6 +595,18 @@ public sealed class Scene
         if (_pressed is not null && !_pressed.Exists) _pressed = null;
         // Only a whole pooled copy goes back: one destroyed as part of another tree is not destroyed on its own.
         if (o.PoolTemplate is { } template && Services.PoolCopies) PoolOf(template).Push(o);
+    }
+
+    // Removes the first entry that is this very item. A list's own Remove goes through the type's default
+    // comparer, which the runtime makes the first time it is asked for: mid-match, at the first effect destroyed.
+    static void RemoveSame<T>(List<T> list, T item) where T : class
+    {
+        for (var i = 0; i < list.Count; i++)
+            if (ReferenceEquals(list[i], item))
+            {
+                list.RemoveAt(i);
+                return;
+            }
     }
 
     /// <summary>Every drawable component that is on, in scene order (parents before children).</summary>

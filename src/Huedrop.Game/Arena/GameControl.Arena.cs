@@ -78,6 +78,7 @@ public partial class GameControl
         }
 
         CreatingArenaPlayers();
+        StartReturning();
     }
 
     /// <summary>Builds the four fighters from the glass template, numbered, placed, coloured and switched off.</summary>

@@ -360,8 +360,9 @@ public partial class GameControl : Behaviour
     const float ReEnableDelay = 2;
 
     // Fighters waiting to come back, in the order they exploded, with the time they are due and the frame their
-    // wait began. One sequence serves them all, so a blast in play starts no sequence of its own.
-    readonly List<(SceneObject? Fighter, float At, long From)> _returns = [];
+    // wait began. One sequence serves them all, so a blast in play starts no sequence of its own; it is started
+    // with the arena (and again by a blast if it was stopped since), and the list has room for every seat twice.
+    readonly List<(SceneObject? Fighter, float At, long From)> _returns = new(8);
     Sequence? _returning;
 
     /// <summary>Brings an exploded fighter back after 2 s of game time, unless it is gone or the level-end display runs.</summary>
@@ -369,10 +370,17 @@ public partial class GameControl : Behaviour
     {
         // The fighter is taken now: a fighter made by a later arena start is not the one that exploded.
         var fighter = _PlayerNumber >= 0 && _PlayerNumber < _GlassObjects2.Count ? _GlassObjects2[_PlayerNumber] : null;
-        // A stopped sequence (the controller was switched off) took its waiting fighters with it.
-        if (_returning is not { Running: true }) _returns.Clear();
+        StartReturning();
         _returns.Add((fighter, Time.Time + ReEnableDelay, Time.FrameCount));
-        if (_returning is not { Running: true }) _returning = StartSequence(ReturnFighters());
+    }
+
+    /// <summary>Starts the sequence that brings fighters back, unless it runs.</summary>
+    void StartReturning()
+    {
+        if (_returning is { Running: true }) return;
+        // A stopped sequence (the controller was switched off) took its waiting fighters with it.
+        _returns.Clear();
+        _returning = StartSequence(ReturnFighters());
     }
 
     IEnumerator<Wait?> ReturnFighters()
