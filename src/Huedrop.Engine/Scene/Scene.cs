@@ -22,9 +22,11 @@ public sealed class Scene
     // Destroyed pooled copies by template, ready to be taken again.
     readonly Dictionary<SceneObject, Stack<SceneObject>> _pool = [];
     // Lists lent to the switching and destroying paths, so switching objects on and off in play allocates
-    // nothing; a moment that switches more objects while one is lent takes another.
-    readonly Stack<List<SceneObject>> _objectLists = new();
-    readonly Stack<List<Component>> _componentLists = new();
+    // nothing; a moment that switches more objects while one is lent takes another. A few wait from the
+    // start, with room, for the switches made from inside others (a level's end switching the fighters on).
+    readonly Stack<List<SceneObject>> _objectLists = new(SpareLists);
+    readonly Stack<List<Component>> _componentLists = new(SpareLists);
+    const int SpareLists = 4;
     bool _loading;
     bool _loaded;
     // Set when a behaviour that never had its first activation may be due one (it joined or was switched
@@ -40,6 +42,11 @@ public sealed class Scene
         Sequences = new SequenceRunner(this);
         Physics = new PhysicsWorld(this);
         Camera = new Camera();
+        for (var i = 0; i < SpareLists; i++)
+        {
+            _objectLists.Push(new List<SceneObject>(64));
+            _componentLists.Push(new List<Component>(16));
+        }
     }
 
     public string Name { get; }
@@ -361,6 +368,8 @@ public sealed class Scene
         {
             var copy = TemplateCopier.Copy(template);
             copy.PoolTemplate = template;
+            // Made fresh once the way a taken copy is, so the first copy taken in play runs no code for the first time.
+            copy.ResetAsCopyOf(template);
             copy.PrepareSpare();
             spares.Push(copy);
         }
