@@ -114,6 +114,9 @@ public sealed class ParticleEmitter : Renderer, IStaged
         EnsureBuffers();
     }
 
+    /// <summary>Makes the particle buffers now rather than at the first play: for an emitter first played in the middle of a match.</summary>
+    public void MakeBuffers() => EnsureBuffers();
+
     void EnsureBuffers()
     {
         if (_live.Length == _maxParticles) return;

@@ -61,6 +61,12 @@ public class ArenaCeremonyBadges : Behaviour
     readonly int[] _order = new int[4];
     int _level = -1;
     bool _on;
+    // The badges' and the tally's texts for every score a match reaches, made with the scene (see Prepare).
+    NumberTexts? _pointsTexts;
+    NumberTexts? _totalTexts;
+    NumberTexts? _titleTexts;
+    string? _totalFormat;
+    string? _titleFormat;
     int _crowned = -1;
     bool _following;
     float _tallyAge = -1;
@@ -76,7 +82,31 @@ public class ArenaCeremonyBadges : Behaviour
 
     public bool TallyShown => _tallyAge >= 0;
 
-    public override void OnCreate() => _GameControlScript ??= GameControl.FindIn(Scene);
+    public override void OnCreate()
+    {
+        _GameControlScript ??= GameControl.FindIn(Scene);
+        Prepare();
+    }
+
+    // A level's points and a total are multiples of five (+10, +50, -5 and a floor at 0); totals up to 995
+    // and points from -500 cover any match played so far. Others are made when shown.
+    const int TopScore = 995, LowestPoints = -500, ScoreStep = 5;
+
+    /// <summary>Makes the texts a ceremony can show (again if a format changed since), so showing them makes none.</summary>
+    void Prepare()
+    {
+        _pointsTexts ??= new NumberTexts(LowestPoints, TopScore, ScoreStep, ArenaLevelScores.PointsText);
+        if (!ReferenceEquals(_totalFormat, _TotalText))
+        {
+            var format = _totalFormat = _TotalText;
+            _totalTexts = new NumberTexts(0, TopScore, ScoreStep, n => string.Format(CultureInfo.InvariantCulture, format, n));
+        }
+        if (!ReferenceEquals(_titleFormat, _TallyTitle))
+        {
+            var format = _titleFormat = _TallyTitle;
+            _titleTexts = new NumberTexts(1, ArenaLevelScores.Levels, 1, n => string.Format(CultureInfo.InvariantCulture, format, n));
+        }
+    }
 
     public override void OnSwitchOn() => HideAll();
 
@@ -180,8 +210,9 @@ public class ArenaCeremonyBadges : Behaviour
         var color = ColorOf(n);
         if (Renderer(badge, 0) is { } plate) plate.Color = color;
         SetText(badge, 1, ArenaLevelScores.PlaceText(place), color);
-        SetText(badge, 2, ArenaLevelScores.PointsText(_scores.Points(_level, n)), Color.White);
-        SetText(badge, 3, string.Format(CultureInfo.InvariantCulture, _TotalText, ArenaLevelScores.Score(ctl, n)), Color.White);
+        Prepare();
+        SetText(badge, 2, _pointsTexts!.Of(_scores.Points(_level, n)), Color.White);
+        SetText(badge, 3, _totalTexts!.Of(ArenaLevelScores.Score(ctl, n)), Color.White);
         if (place == 1) _crowned = n;
         _badgeAt[n] = FreeSpot(n, at);
         _badgeAge[n] = 0;
@@ -191,8 +222,9 @@ public class ArenaCeremonyBadges : Behaviour
         if (place == 1) _Crown?.SetActive(true);
     }
 
-    // Steps to try, in badge sizes, from a badge's own spot outward.
-    static readonly Vector2[] Nudges =
+    // Steps to try, in badge sizes, from a badge's own spot outward. Made with the component: a static one
+    // would be made at the first badge, in the middle of a match.
+    readonly Vector2[] _nudges =
         [new(0, 0), new(0, 1), new(0, -1), new(1, 0), new(-1, 0), new(1, 1), new(-1, 1), new(1, -1), new(-1, -1), new(0, 2), new(0, -2), new(2, 0), new(-2, 0)];
 
     /// <summary>The spot nearest <paramref name="want"/>, on the screen, where badge <paramref name="n"/> covers no other badge.</summary>
@@ -200,9 +232,9 @@ public class ArenaCeremonyBadges : Behaviour
     {
         var step = _BadgeSize + new Vector2(0.1f);
         var first = Vector2.Zero;
-        for (var i = 0; i < Nudges.Length; i++)
+        for (var i = 0; i < _nudges.Length; i++)
         {
-            var p = new Vector2(want.X, want.Y) + Nudges[i] * step;
+            var p = new Vector2(want.X, want.Y) + _nudges[i] * step;
             p = new Vector2(Math.Clamp(p.X, -_EdgeX, _EdgeX), Math.Clamp(p.Y, -_EdgeY, _EdgeY));
             if (i == 0) first = p;
             if (!Covers(n, p)) return p;
@@ -234,7 +266,8 @@ public class ArenaCeremonyBadges : Behaviour
     {
         if (_Tally is not { } tally) return;
         _tallyAge = 0;
-        if (Label(tally, 1) is { } title) title.Text = string.Format(CultureInfo.InvariantCulture, _TallyTitle, _level);
+        Prepare();
+        if (Label(tally, 1) is { } title) title.Text = _titleTexts!.Of(_level);
         ArenaLevelScores.InPlaceOrder(ctl, _order);
         for (var k = 0; k < 4; k++)
         {
@@ -245,8 +278,8 @@ public class ArenaCeremonyBadges : Behaviour
             if (Renderer(row, 0) is { } swatch) swatch.Color = color;
             SetText(row, 1, ArenaLevelScores.PlaceText(ArenaLevelScores.PlaceOf(ctl, n)), color);
             SetText(row, 2, n < _PlayerNames.Count ? _PlayerNames[n] : "", color);
-            SetText(row, 3, ArenaLevelScores.PointsText(_scores.Points(_level, n)), Color.White);
-            SetText(row, 4, ArenaLevelScores.Score(ctl, n).ToString(CultureInfo.InvariantCulture), Color.White);
+            SetText(row, 3, _pointsTexts!.Of(_scores.Points(_level, n)), Color.White);
+            SetText(row, 4, ctl.Readouts.Of(ArenaLevelScores.Score(ctl, n)), Color.White);
         }
         tally.Position = new Vector3(_TallyAt.X - _SlideFrom, _TallyAt.Y, 0);
         tally.SetActive(true);

@@ -102,6 +102,8 @@ public class SmallGlassArenaScript : Behaviour
             _WormsEffect.Loop = true;
             _WormsEffect.StartLifetime = 5.61f;
             _WormsEffect.SimulationSpace = SimulationSpace.World;
+            // Its first play is the winner's celebration at a level's end: the buffers are made with the fighter.
+            _WormsEffect.MakeBuffers();
         }
     }
 

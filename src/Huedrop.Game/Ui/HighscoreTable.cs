@@ -61,6 +61,14 @@ public class HighscoreTable : Behaviour
         0 => "1st",
         1 => "2nd",
         2 => "3rd",
+        // Written out rather than made: a ceremony shows its 4th place mid-match.
+        3 => "4th",
+        4 => "5th",
+        5 => "6th",
+        6 => "7th",
+        7 => "8th",
+        8 => "9th",
+        9 => "10th",
         10 => "Last Game",
         _ => (i + 1).ToString(CultureInfo.InvariantCulture) + "th",
     };

@@ -27,4 +27,32 @@ public class ArenaBannerTests
         Assert.Equal(text.Length > 0, label.Enabled);
         if (text.Length > 0) Assert.Equal(text, label.Text);
     }
+
+    [Fact]
+    public void The_banner_shows_names_and_texts_changed_after_it_was_made()
+    {
+        var f = new ControlFixture();
+        var label = f.Scene.Create("banner").AddComponent(new TextLabel());
+        var banner = f.Scene.FindAny("banner")!.AddComponent(new ArenaBanner { _GameControlScript = f.Control, _Label = label });
+        var ctl = f.Control;
+        ctl._ArenaGameRuning = true;
+        ctl._ArenaLevel = 1;
+        ctl._ArenaShowScore = true;
+        ctl._ScoreCounterArena = [5, 20, 0, 0];
+        f.Step();
+        Assert.Equal("LEVEL 1: RED LEADS", label.Text);
+
+        banner._PlayerNames[1] = "ROSE";
+        banner._LeadText = "{1} AHEAD AFTER {0}";
+        ctl._ArenaLevel = 2;
+        f.Step();
+        Assert.Equal("ROSE AHEAD AFTER 2", label.Text);
+
+        ctl._ArenaShowScore = false;
+        ctl._ArenaLevel = 3;
+        ctl._ScoreCounterArena = [5, 20, 50, 0];
+        banner._PlayerNames[2] = "LIME";
+        f.Step();
+        Assert.Equal("LIME WINS!", label.Text);
+    }
 }
