@@ -134,19 +134,21 @@ public sealed class PhysicsWorld
     static readonly Comparison<Shape> ShapeOrder = static (x, y) => x.Id.CompareTo(y.Id);
     static readonly Comparison<Body> BodyOrder = static (x, y) => x.Order.CompareTo(y.Order);
 
-    // Pairs as of the last step, sorted by key.
-    List<Pair> _overlaps = [];
-    List<Pair> _touching = [];
-    List<Pair> _overlapsNext = [];
-    List<Pair> _touchingNext = [];
-    List<Pair> _pendingEnds = [];
-    List<Pair> _pendingEndsSpare = [];
-    List<Report> _reports = [];
-    List<Report>? _reportsSpare = [];
+    // Pairs as of the last step, sorted by key. Each list has room from the start for a busy screen (four
+    // fighters, the ball and the ring's triggers), so none grows in the first seconds of a match.
+    List<Pair> _overlaps = new(BusyPairs);
+    List<Pair> _touching = new(BusyTouches);
+    List<Pair> _overlapsNext = new(BusyPairs);
+    List<Pair> _touchingNext = new(BusyTouches);
+    List<Pair> _pendingEnds = new(BusyTouches);
+    List<Pair> _pendingEndsSpare = new(BusyTouches);
+    List<Report> _reports = new(BusyPairs);
+    List<Report>? _reportsSpare = new(BusyPairs);
+    const int BusyPairs = 64, BusyTouches = 16;
     static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     // The shapes with a fixture in the world, gathered for the trigger queries of a step.
-    readonly List<Shape> _built = [];
+    readonly List<Shape> _built = new(128);
     // Their fat bounds in the tree, read once a step for the walk rather than once per trigger.
     AABB[] _builtBounds = new AABB[64];
 
@@ -178,6 +180,10 @@ public sealed class PhysicsWorld
         _world.ContactManager.ContactFilter = static (a, b) => !a.IsSensor && !b.IsSensor;
         _overlapQuery = OverlapCandidate;
         _rayQuery = RayCandidate;
+        // Aether takes fixtures off their bodies and bodies out of the world through its lists' own Remove,
+        // which makes the type's default comparer the first time: made here, not at the first shape switched off in play.
+        GC.KeepAlive(EqualityComparer<Fixture>.Default);
+        GC.KeepAlive(EqualityComparer<ABody>.Default);
     }
 
     // ---- the step ----------------------------------------------------------------------------
@@ -650,7 +656,7 @@ public sealed class PhysicsWorld
         s.Fixture = null;
         s.Host = null;
         s.Built = default;
-        host.Shapes.Remove(s);
+        host.Shapes.RemoveSame(s);
         host.MassDirty = true;
         MarkBody(host);
         if (host.Rigid is null && host.Shapes.Count == 0 && !keepBody) RemoveNative(host);
@@ -1062,8 +1068,8 @@ public sealed class PhysicsWorld
         if (s.Live) Leave(s, silently: true);
         RemoveFixture(s);
         s.Spare = null;
-        if (s.Lone is { } lone) { RemoveNative(lone, forGood: true); _bodies.Remove(lone); lone.Gone = true; }
-        _shapes.Remove(s);
+        if (s.Lone is { } lone) { RemoveNative(lone, forGood: true); _bodies.RemoveSame(lone); lone.Gone = true; }
+        _shapes.RemoveSame(s);
         c.Handle = null;
     }
 
@@ -1090,7 +1096,7 @@ public sealed class PhysicsWorld
         _syncAll = true;
         if (rb.Handle is not { } b) return;
         RemoveNative(b, forGood: true);
-        _bodies.Remove(b);
+        _bodies.RemoveSame(b);
         b.Gone = true;
         rb.Handle = null;
     }

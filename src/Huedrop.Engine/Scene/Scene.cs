@@ -595,8 +595,8 @@ public sealed class Scene
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c is Behaviour b) { Sequences.StopAll(b); RemoveSame(_behaviours, b); }
-                if (c is IStaged s) RemoveSame(StagedList(s), s);
+                if (c is Behaviour b) { Sequences.StopAll(b); _behaviours.RemoveSame(b); }
+                if (c is IStaged s) StagedList(s).RemoveSame(s);
             }
             x.MarkDestroyed();
         }
@@ -604,18 +604,6 @@ public sealed class Scene
         if (_pressed is not null && !_pressed.Exists) _pressed = null;
         // Only a whole pooled copy goes back: one destroyed as part of another tree is not destroyed on its own.
         if (o.PoolTemplate is { } template && Services.PoolCopies) PoolOf(template).Push(o);
-    }
-
-    // Removes the first entry that is this very item. A list's own Remove goes through the type's default
-    // comparer, which the runtime makes the first time it is asked for: mid-match, at the first effect destroyed.
-    static void RemoveSame<T>(List<T> list, T item) where T : class
-    {
-        for (var i = 0; i < list.Count; i++)
-            if (ReferenceEquals(list[i], item))
-            {
-                list.RemoveAt(i);
-                return;
-            }
     }
 
     /// <summary>Every drawable component that is on, in scene order (parents before children).</summary>
