@@ -144,7 +144,7 @@ public sealed class PhysicsWorld
     List<Pair> _pendingEndsSpare = new(BusyTouches);
     List<Report> _reports = new(BusyPairs);
     List<Report>? _reportsSpare = new(BusyPairs);
-    const int BusyPairs = 64, BusyTouches = 16;
+    const int BusyPairs = 32, BusyTouches = 16;
     static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
     // The shapes with a fixture in the world, gathered for the trigger queries of a step.
