@@ -25,8 +25,10 @@ sealed class FrameBuilder
 
     readonly List<Renderer> _renderers = new(256);
     (int Order, int Index)[] _keys = new (int, int)[256];
-    SDL_Vertex[] _vertices = new SDL_Vertex[4096];
-    int[] _indices = new int[6144];
+    // Room from the start for the busiest frame the game draws (a level's ceremony, about 5 000 vertices), so
+    // neither array grows in the middle of a match.
+    SDL_Vertex[] _vertices = new SDL_Vertex[8192];
+    int[] _indices = new int[12288];
     readonly List<Batch> _batches = new(64);
     int _vertexCount, _indexCount;
     int _batchTexture = int.MinValue;
@@ -302,7 +304,17 @@ sealed class FrameBuilder
         _ => -width / 2,
     };
 
-    readonly List<LabelLayout> _layouts = [];
+    readonly List<LabelLayout> _layouts = new(SpareLayouts);
+    // Layouts waiting from the start for the labels a screen shows at once (a ceremony's badges and tally
+    // among them), so the first of those drawn makes none.
+    const int SpareLayouts = 48;
+
+    public FrameBuilder()
+    {
+        // Marked as last drawn long ago, so the first frame may hand them out.
+        for (var i = 0; i < SpareLayouts; i++) _layouts.Add(new LabelLayout(this) { LastFrame = -2 });
+    }
+
     int _frames;
 
     // A label keeps its layout while it is drawn; one not drawn in this frame or the last goes to the next
