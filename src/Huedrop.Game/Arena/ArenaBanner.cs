@@ -1,4 +1,3 @@
-using System.Globalization;
 using Huedrop.Engine;
 
 namespace Huedrop.Game;
@@ -27,41 +26,22 @@ public class ArenaBanner : Behaviour
     // What the label shows now, so the text is made only when it changes.
     int _shown = int.MinValue;
 
-    // The level-end and winner lines, made with the scene from the texts and names they were made of: a level's
-    // end shows one without making it. A change to any of those makes them again.
-    readonly string[] _levelLines = new string[2 * 5];
-    readonly string[] _winLines = new string[4];
-    readonly string?[] _madeOf = new string?[3 + 4];
-
     // Kinds of line: a player number 0..3 for the winner; a level end, plus 10 × (leader + 1) when somebody leads alone.
     const int Hidden = -1, Join = -2, Draw = -3, Start = -4, LevelDone = 100;
 
-    public override void OnCreate() => Prepare();
-
-    void Prepare()
+    /// <summary>Asks the read-outs once for the level-end and winner lines, so a level's end shows one without making it.</summary>
+    public override void OnCreate()
     {
-        if (MadeOfTheSame()) return;
-        for (var level = 1; level <= 2; level++)
+        if (_GameControlScript is not { } ctl) return;
+        for (var level = 1; level < 3; level++)
             for (var leader = -1; leader < 4; leader++)
-                _levelLines[(level - 1) * 5 + leader + 1] = LevelLine(level, leader);
-        for (var n = 0; n < 4; n++) _winLines[n] = string.Format(CultureInfo.InvariantCulture, _WinText, NameOf(n));
-        _madeOf[0] = _LevelDoneText;
-        _madeOf[1] = _LeadText;
-        _madeOf[2] = _WinText;
-        for (var n = 0; n < 4; n++) _madeOf[3 + n] = NameOf(n);
+                LevelLine(ctl, level, leader);
+        for (var n = 0; n < 4; n++) ctl.Readouts.Format(_WinText, NameOf(n));
     }
 
-    bool MadeOfTheSame()
-    {
-        if (!ReferenceEquals(_madeOf[0], _LevelDoneText) || !ReferenceEquals(_madeOf[1], _LeadText) || !ReferenceEquals(_madeOf[2], _WinText)) return false;
-        for (var n = 0; n < 4; n++)
-            if (!ReferenceEquals(_madeOf[3 + n], NameOf(n))) return false;
-        return true;
-    }
-
-    string LevelLine(int level, int leader) => leader < 0
-        ? string.Format(CultureInfo.InvariantCulture, _LevelDoneText, level)
-        : string.Format(CultureInfo.InvariantCulture, _LeadText, level, NameOf(leader));
+    string LevelLine(GameControl ctl, int level, int leader) => leader < 0
+        ? ctl.Readouts.Format(_LevelDoneText, level)
+        : ctl.Readouts.Format(_LeadText, level, NameOf(leader));
 
     public override void OnFrame()
     {
@@ -92,14 +72,12 @@ public class ArenaBanner : Behaviour
             {
                 var level = (what - LevelDone) % 10;
                 var leader = (what - LevelDone) / 10 - 1;
-                Prepare();
-                label.Text = level is >= 1 and <= 2 && leader is >= -1 and < 4 ? _levelLines[(level - 1) * 5 + leader + 1] : LevelLine(level, leader);
+                label.Text = LevelLine(ctl, level, leader);
                 label.Color = ColorOf(leader);
                 break;
             }
             default:
-                Prepare();
-                label.Text = what is >= 0 and < 4 ? _winLines[what] : string.Format(CultureInfo.InvariantCulture, _WinText, NameOf(what));
+                label.Text = ctl.Readouts.Format(_WinText, NameOf(what));
                 label.Color = ColorOf(what);
                 break;
         }

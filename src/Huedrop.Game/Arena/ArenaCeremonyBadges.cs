@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Huedrop.Engine;
 
@@ -61,12 +60,6 @@ public class ArenaCeremonyBadges : Behaviour
     readonly int[] _order = new int[4];
     int _level = -1;
     bool _on;
-    // The badges' and the tally's texts for every score a match reaches, made with the scene (see Prepare).
-    NumberTexts? _pointsTexts;
-    NumberTexts? _totalTexts;
-    NumberTexts? _titleTexts;
-    string? _totalFormat;
-    string? _titleFormat;
     int _crowned = -1;
     bool _following;
     float _tallyAge = -1;
@@ -89,23 +82,20 @@ public class ArenaCeremonyBadges : Behaviour
     }
 
     // A level's points and a total are multiples of five (+10, +50, -5 and a floor at 0); totals up to 995
-    // and points from -500 cover any match played so far. Others are made when shown.
+    // and points from -500 cover any match played so far. Others are made when first shown.
     const int TopScore = 995, LowestPoints = -500, ScoreStep = 5;
 
-    /// <summary>Makes the texts a ceremony can show (again if a format changed since), so showing them makes none.</summary>
+    /// <summary>Asks the read-outs once for the texts a ceremony can show, so showing them at a level's end makes none.</summary>
     void Prepare()
     {
-        _pointsTexts ??= new NumberTexts(LowestPoints, TopScore, ScoreStep, ArenaLevelScores.PointsText);
-        if (!ReferenceEquals(_totalFormat, _TotalText))
+        if (_GameControlScript is not { } ctl) return;
+        var texts = ctl.Readouts;
+        for (var v = LowestPoints; v <= TopScore; v += ScoreStep)
         {
-            var format = _totalFormat = _TotalText;
-            _totalTexts = new NumberTexts(0, TopScore, ScoreStep, n => string.Format(CultureInfo.InvariantCulture, format, n));
+            texts.Of(v, ArenaLevelScores.PointsFormat);
+            if (v >= 0) texts.Format(_TotalText, v);
         }
-        if (!ReferenceEquals(_titleFormat, _TallyTitle))
-        {
-            var format = _titleFormat = _TallyTitle;
-            _titleTexts = new NumberTexts(1, ArenaLevelScores.Levels, 1, n => string.Format(CultureInfo.InvariantCulture, format, n));
-        }
+        for (var level = 1; level <= ArenaLevelScores.Levels; level++) texts.Format(_TallyTitle, level);
     }
 
     public override void OnSwitchOn() => HideAll();
@@ -210,9 +200,8 @@ public class ArenaCeremonyBadges : Behaviour
         var color = ColorOf(n);
         if (Renderer(badge, 0) is { } plate) plate.Color = color;
         SetText(badge, 1, ArenaLevelScores.PlaceText(place), color);
-        Prepare();
-        SetText(badge, 2, _pointsTexts!.Of(_scores.Points(_level, n)), Color.White);
-        SetText(badge, 3, _totalTexts!.Of(ArenaLevelScores.Score(ctl, n)), Color.White);
+        SetText(badge, 2, ctl.Readouts.Of(_scores.Points(_level, n), ArenaLevelScores.PointsFormat), Color.White);
+        SetText(badge, 3, ctl.Readouts.Format(_TotalText, ArenaLevelScores.Score(ctl, n)), Color.White);
         if (place == 1) _crowned = n;
         _badgeAt[n] = FreeSpot(n, at);
         _badgeAge[n] = 0;
@@ -266,8 +255,7 @@ public class ArenaCeremonyBadges : Behaviour
     {
         if (_Tally is not { } tally) return;
         _tallyAge = 0;
-        Prepare();
-        if (Label(tally, 1) is { } title) title.Text = _titleTexts!.Of(_level);
+        if (Label(tally, 1) is { } title) title.Text = ctl.Readouts.Format(_TallyTitle, _level);
         ArenaLevelScores.InPlaceOrder(ctl, _order);
         for (var k = 0; k < 4; k++)
         {
@@ -278,7 +266,7 @@ public class ArenaCeremonyBadges : Behaviour
             if (Renderer(row, 0) is { } swatch) swatch.Color = color;
             SetText(row, 1, ArenaLevelScores.PlaceText(ArenaLevelScores.PlaceOf(ctl, n)), color);
             SetText(row, 2, n < _PlayerNames.Count ? _PlayerNames[n] : "", color);
-            SetText(row, 3, _pointsTexts!.Of(_scores.Points(_level, n)), Color.White);
+            SetText(row, 3, ctl.Readouts.Of(_scores.Points(_level, n), ArenaLevelScores.PointsFormat), Color.White);
             SetText(row, 4, ctl.Readouts.Of(ArenaLevelScores.Score(ctl, n)), Color.White);
         }
         tally.Position = new Vector3(_TallyAt.X - _SlideFrom, _TallyAt.Y, 0);

@@ -86,9 +86,11 @@ public sealed class ArenaLevelScores
     /// <summary>"1st", "2nd", "3rd", "4th"; empty for no place.</summary>
     public static string PlaceText(int place) => place is >= 1 and <= Seats ? HighscoreTable.RankLabel(place - 1) : "";
 
+    /// <summary>How a level's points read: "+15", "0", "-10".</summary>
+    public const string PointsFormat = "+0;-0;0";
+
     /// <summary>Points of a level as the players read them: "+15", "0", "-10".</summary>
-    public static string PointsText(int points) =>
-        points > 0 ? "+" + points.ToString(CultureInfo.InvariantCulture) : points.ToString(CultureInfo.InvariantCulture);
+    public static string PointsText(int points) => points.ToString(PointsFormat, CultureInfo.InvariantCulture);
 
     /// <summary>Whether the seat's fighter is played by a robot.</summary>
     public static bool IsRobot(GameControl ctl, int player)

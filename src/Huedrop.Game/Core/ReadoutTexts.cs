@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 
 namespace Huedrop.Game;
 
@@ -7,6 +8,8 @@ namespace Huedrop.Game;
 /// a new string each time is garbage. Whole numbers below <see cref="Numbers"/>, the tenths between them as the
 /// orbit speed shows them ("12.3") and the classic period counts ("3/13") are made once up front (a countdown or a
 /// speeding ring shows each of them once); any other text is kept the first time it is shown, up to a limit.
+/// Texts made from a scene's formats ("LEVEL {0} COMPLETE") are written without making a string and kept the
+/// same way; a screen that shows them at a busy moment asks for them once when it is built.
 /// One per controller, used on the game thread only.
 /// </summary>
 sealed class ReadoutTexts
@@ -21,6 +24,7 @@ sealed class ReadoutTexts
 
     readonly Dictionary<string, string> _kept = new(Numbers + Tenths + StepsInCycle * Periods, StringComparer.Ordinal);
     readonly Dictionary<string, string>.AlternateLookup<ReadOnlySpan<char>> _bySpan;
+    readonly Dictionary<string, CompositeFormat> _formats = new(StringComparer.Ordinal);
 
     public ReadoutTexts()
     {
@@ -66,5 +70,34 @@ sealed class ReadoutTexts
     {
         Span<char> text = stackalloc char[64];
         return value.TryFormat(text, out var n, format, CultureInfo.InvariantCulture) ? Of(text[..n]) : value.ToString(format, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The invariant text of <paramref name="number"/> in the numeric <paramref name="format"/> ("+0;-0;0").</summary>
+    public string Of(int number, string format)
+    {
+        Span<char> text = stackalloc char[64];
+        return number.TryFormat(text, out var n, format, CultureInfo.InvariantCulture) ? Of(text[..n]) : number.ToString(format, CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>What <c>string.Format</c> with the invariant culture gives <paramref name="format"/> and <paramref name="arg"/>.</summary>
+    public string Format<T>(string format, T arg)
+    {
+        var parsed = Parsed(format);
+        Span<char> text = stackalloc char[256];
+        return text.TryWrite(CultureInfo.InvariantCulture, parsed, out var n, arg) ? Of(text[..n]) : string.Format(CultureInfo.InvariantCulture, parsed, arg);
+    }
+
+    /// <summary>What <c>string.Format</c> with the invariant culture gives <paramref name="format"/> and the two arguments.</summary>
+    public string Format<T0, T1>(string format, T0 arg0, T1 arg1)
+    {
+        var parsed = Parsed(format);
+        Span<char> text = stackalloc char[256];
+        return text.TryWrite(CultureInfo.InvariantCulture, parsed, out var n, arg0, arg1) ? Of(text[..n]) : string.Format(CultureInfo.InvariantCulture, parsed, arg0, arg1);
+    }
+
+    CompositeFormat Parsed(string format)
+    {
+        if (!_formats.TryGetValue(format, out var parsed)) _formats[format] = parsed = CompositeFormat.Parse(format);
+        return parsed;
     }
 }

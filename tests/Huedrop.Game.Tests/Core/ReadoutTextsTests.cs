@@ -46,4 +46,32 @@ public class ReadoutTextsTests
         _ = texts.Of("7/27".AsSpan());
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
     }
+
+    [Fact]
+    public void Texts_made_from_formats_read_as_the_formatting_gives_them()
+    {
+        var texts = new ReadoutTexts();
+        const string points = ArenaLevelScores.PointsFormat;
+        Assert.Same(texts.Of(495, points), texts.Of(495, points));
+        Assert.Same(texts.Format("TOTAL {0}", 495), texts.Format("TOTAL {0}", 495));
+        Assert.Equal("LEVEL 2: RED LEADS", texts.Format("LEVEL {0}: {1} LEADS", 2, "RED"));
+        // Once made, a level's end asks for them again without making anything.
+        var start = GC.GetAllocatedBytesForCurrentThread();
+        _ = texts.Format("LEVEL {0}: {1} LEADS", 2, "RED");
+        _ = texts.Format("TOTAL {0}", 495);
+        _ = texts.Of(495, points);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - start);
+
+        // Beyond both ends, between the steps and on them: the kept texts must be the very ones the formatting makes.
+        for (var v = -1100; v <= 1100; v++)
+        {
+            Assert.Equal(ArenaLevelScores.PointsText(v), texts.Of(v, points));
+            Assert.Equal("TOTAL " + v.ToString(CultureInfo.InvariantCulture), texts.Format("TOTAL {0}", v));
+        }
+        Assert.Equal("+15", texts.Of(15, points));
+        Assert.Equal("-10", texts.Of(-10, points));
+        Assert.Equal("0", texts.Of(0, points));
+        Assert.Equal(ArenaLevelScores.PointsText(int.MinValue), texts.Of(int.MinValue, points));
+        Assert.Equal(ArenaLevelScores.PointsText(int.MaxValue), texts.Of(int.MaxValue, points));
+    }
 }
