@@ -1,5 +1,8 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
+using System.Diagnostics.CodeAnalysis;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Huedrop.Content.Audio;
 using Huedrop.Engine;
 
@@ -106,10 +109,31 @@ public static class SoundLibrary
     internal static SoundBuild BeginHeld(ContentLibrary lib, Action<string> beforeJob, Action<AudioClip>? waiting = null, Action<string>? failed = null) =>
         Start(lib, null, progressOverAll: false, waiting, failed, parallel: true, measureLevels: false, beforeJob);
 
+    /// <summary>
+    /// Under the JIT, compiles the synthesis's loops (each is compiled fully optimised the first time it runs)
+    /// on a thread of its own while the first jobs start, so the menu's tune does not wait for them one by one.
+    /// A native build has them compiled already and skips this.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2026", Justification = "Runs only where code is compiled at run time, which is never a trimmed native build.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Runs only where code is compiled at run time, which is never a trimmed native build.")]
+    static void CompileAhead()
+    {
+        if (!RuntimeFeature.IsDynamicCodeSupported) return;
+        const BindingFlags All = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static | BindingFlags.Instance | BindingFlags.DeclaredOnly;
+        foreach (var type in typeof(SoundLibrary).Assembly.GetTypes())
+        {
+            if (type.Namespace != typeof(Song).Namespace || type.ContainsGenericParameters) continue;
+            foreach (var m in type.GetMethods(All))
+                if (!m.IsAbstract && !m.ContainsGenericParameters && (m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0)
+                    RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        }
+    }
+
     static SoundBuild Start(ContentLibrary lib, IProgress<float>? progress, bool progressOverAll, Action<AudioClip>? waiting, Action<string>? failed, bool parallel, bool measureLevels,
         Action<string>? beforeJob = null)
     {
         var start = Stopwatch.GetTimestamp();
+        if (RuntimeFeature.IsDynamicCodeSupported && parallel) Task.Run(CompileAhead);
         var pending = new Dictionary<string, AudioClip>();
         foreach (var name in ClipNames.All) lib.Clips[name] = pending[name] = AudioClip.Pending(name, waiting);
         // A job's clips are given to the pending ones the library already holds, which the job then builds on
@@ -291,7 +315,8 @@ public static class SoundLibrary
         {
             // Rounded off, rid of DC and set to its loudness; each step keeps it seamless. Played from its notes
             // (kept in 16 bits) where they take less room than the loop's own samples would; else kept whole.
-            var made = song.Prepare(pool);
+            // What a start-up waits for is made on every free core; the rest, made while the menu shows, on its worker alone.
+            var made = song.Prepare(pool, spread: FirstScreenClips.Contains(name));
             if (made.BytesIn16Bits < 4L * made.Frames)
             {
                 made.KeepIn16Bits();

@@ -50,11 +50,13 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
     /// Renders every distinct note once and places every event: what the song's stems are made of, to be
     /// mixed a block at a time (<see cref="SongStem"/>). The notes sit in scratch from <paramref name="pool"/>
     /// until they are kept in 16 bits of their own or the song is done with (<see cref="Prepared.Release"/>).
+    /// With <paramref name="spread"/> the instruments render side by side on the thread pool: each writes only
+    /// its own notes, so the samples are the same either way.
     /// </summary>
-    public Prepared Prepare(BufferPool? pool = null)
+    public Prepared Prepare(BufferPool? pool = null, bool spread = false)
     {
         var notes = new NoteStore(pool ?? new BufferPool());
-        return new Prepared(this, Place(Frames, notes), notes);
+        return new Prepared(this, Place(Frames, notes, spread), notes);
     }
 
     /// <summary>A song's notes, rendered and placed on its buses.</summary>
@@ -160,7 +162,7 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
     }
 
     /// <summary>Renders every distinct note and lays each event on its bus, split where it wraps past the loop's end.</summary>
-    List<Bus> Place(int frames, NoteStore notes)
+    List<Bus> Place(int frames, NoteStore notes, bool spread)
     {
         var buses = new List<Bus>();
         foreach (var t in _tracks)
@@ -177,7 +179,7 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
                 bus.Place(start, source, offset, length, half, t.Gain * e.Velocity, frames);
             }
         }
-        notes.RenderAll();
+        notes.RenderAll(spread);
         foreach (var b in buses) b.Seal(frames);
         return buses;
     }
@@ -409,9 +411,16 @@ internal sealed class Song(double bpm, int bars, int stems = 1, int beatsPerBar 
 
         static int Stored(Slot s) => s.Half ? s.Length / 2 : s.Length;
 
-        public void RenderAll()
+        public void RenderAll(bool spread)
         {
-            foreach (var instrument in _order) instrument.Render(_jobs[instrument].All);
+            if (!spread || _order.Count < 2)
+            {
+                foreach (var instrument in _order) instrument.Render(_jobs[instrument].All);
+                return;
+            }
+            // An instrument is never shared between songs, and its notes have slots of their own.
+            var options = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
+            Parallel.ForEach(_order, options, instrument => instrument.Render(_jobs[instrument].All));
         }
 
         sealed record Slot(float[] Source, int Offset, int Length, bool Half);

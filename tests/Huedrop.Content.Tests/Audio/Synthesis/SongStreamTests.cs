@@ -95,4 +95,13 @@ public class SongStreamTests
         Assert.True(db < -85, $"the difference stands {db:F1} dB from the loop");
         Assert.True(MaxDiff(streamed, whole) < 2e-4f, $"off by {MaxDiff(streamed, whole)}");
     }
+
+    [Fact]
+    public void Instruments_rendered_side_by_side_give_the_same_stems_as_one_after_another()
+    {
+        var apart = Fixture(pingPong: true).Prepare(spread: true).RenderStems();
+        var alone = Fixture(pingPong: true).Prepare().RenderStems();
+        Assert.Equal(alone.Length, apart.Length);
+        for (var stem = 0; stem < alone.Length; stem++) Assert.Equal(alone[stem], apart[stem]);
+    }
 }
