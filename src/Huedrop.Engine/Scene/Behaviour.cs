@@ -39,8 +39,10 @@ public abstract class Behaviour : Component
     internal bool Created;
     internal bool Started;
     internal bool IsOn;
+    /// <summary>The per-frame moments this type has code for; the scene's frame loops call only those.</summary>
+    internal readonly BehaviourHooks Hooks;
 
-    protected Behaviour() : base(ComponentKind.Behaviour) { }
+    protected Behaviour() : base(ComponentKind.Behaviour) => Hooks = BehaviourHookTable.Of(GetType());
 
     /// <summary>The scene's clock (game time, frame time, time scale).</summary>
     protected GameClock Time => Owner.Scene!.Clock;

@@ -7,8 +7,9 @@ namespace Huedrop.Engine;
 /// Components are copied field by field when their object's template is copied.
 /// </summary>
 // The template copier reads every component's fields and makes fresh instances of it; this keeps both
-// for every component type in an ahead-of-time or trimmed build.
-[DynamicallyAccessedMembers(TemplateCopier.Kept)]
+// for every component type in an ahead-of-time or trimmed build, and the public methods the scene looks at
+// to learn which moments a behaviour type has code for.
+[DynamicallyAccessedMembers(TemplateCopier.Kept | DynamicallyAccessedMemberTypes.PublicMethods)]
 public abstract class Component
 {
     bool _enabled = true;

@@ -12,6 +12,12 @@ public sealed class Scene
 {
     readonly List<SceneObject> _roots = [];
     readonly List<Behaviour> _behaviours = [];
+    // The behaviours with code for each per-frame moment, each in the order of the full list, so the
+    // moments run in the same order as a walk over every behaviour would run them. Room for a busy scene
+    // from the start, as the staged lists have.
+    readonly List<Behaviour> _onFrame = new(256);
+    readonly List<Behaviour> _onPhysicsStep = new(64);
+    readonly List<Behaviour> _onGui = new(64);
     // Staged components by their stage (a type's stage never changes), each list in the order they joined.
     // Room for a busy scene from the start, so neither list grows in the middle of a game.
     readonly List<IStaged> _timelines = new(256);
@@ -114,8 +120,23 @@ public sealed class Scene
 
     void Register(Component c)
     {
-        if (c is Behaviour b) { _behaviours.Add(b); _mayStart = true; }
+        if (c is Behaviour b)
+        {
+            _behaviours.Add(b);
+            if ((b.Hooks & BehaviourHooks.Frame) != 0) _onFrame.Add(b);
+            if ((b.Hooks & BehaviourHooks.PhysicsStep) != 0) _onPhysicsStep.Add(b);
+            if ((b.Hooks & BehaviourHooks.Gui) != 0) _onGui.Add(b);
+            _mayStart = true;
+        }
         if (c is IStaged s) StagedList(s).Add(s);
+    }
+
+    void Unregister(Behaviour b)
+    {
+        _behaviours.RemoveSame(b);
+        if ((b.Hooks & BehaviourHooks.Frame) != 0) _onFrame.RemoveSame(b);
+        if ((b.Hooks & BehaviourHooks.PhysicsStep) != 0) _onPhysicsStep.RemoveSame(b);
+        if ((b.Hooks & BehaviourHooks.Gui) != 0) _onGui.RemoveSame(b);
     }
 
     internal void AddRoot(SceneObject o) { if (!_roots.Contains(o)) _roots.Add(o); }
@@ -468,10 +489,10 @@ public sealed class Scene
         var steps = Clock.TakePhysicsSteps();
         for (var s = 0; s < steps; s++)
         {
-            var n = _behaviours.Count;
+            var n = _onPhysicsStep.Count;
             for (var i = 0; i < n; i++)
             {
-                var b = _behaviours[i];
+                var b = _onPhysicsStep[i];
                 if (!b.IsOn || !b.Started || !b.Enabled || !b.Owner.Exists) continue;
                 try { b.OnPhysicsStep(); }
                 catch (Exception e) { Escaped(b, e); }
@@ -479,10 +500,10 @@ public sealed class Scene
             Physics.Step(Clock.FixedDeltaTime);
         }
 
-        var count = _behaviours.Count;
+        var count = _onFrame.Count;
         for (var i = 0; i < count; i++)
         {
-            var b = _behaviours[i];
+            var b = _onFrame[i];
             if (!b.IsOn || !b.Started || !b.Enabled || !b.Owner.Exists) continue;
             try { b.OnFrame(); }
             catch (Exception e) { Escaped(b, e); }
@@ -498,10 +519,10 @@ public sealed class Scene
     /// <summary>The GUI pass: called by the host once per drawn frame.</summary>
     public void Gui()
     {
-        var n = _behaviours.Count;
+        var n = _onGui.Count;
         for (var i = 0; i < n; i++)
         {
-            var b = _behaviours[i];
+            var b = _onGui[i];
             if (b.Enabled && b.IsOn && b.Started && b.Owner.Exists) Invoke(b, static x => x.OnGui());
         }
     }
@@ -595,7 +616,7 @@ public sealed class Scene
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
-                if (c is Behaviour b) { Sequences.StopAll(b); _behaviours.RemoveSame(b); }
+                if (c is Behaviour b) { Sequences.StopAll(b); Unregister(b); }
                 if (c is IStaged s) StagedList(s).RemoveSame(s);
             }
             x.MarkDestroyed();

@@ -113,4 +113,50 @@ public class FrameOrderTests
         Assert.False(victim.Exists);
         Assert.Equal(0, scene.Log.Exceptions);
     }
+
+    class FrameOnly : Behaviour
+    {
+        public List<string> Journal = null!;
+        public override void OnFrame() => Journal.Add($"{Owner.Name} frame");
+    }
+
+    // Its frame moment is the base class's override.
+    sealed class InheritsFrame : FrameOnly
+    {
+        public override void OnPhysicsStep() => Journal.Add($"{Owner.Name} physics step");
+    }
+
+    sealed class StepOnly : Behaviour
+    {
+        public List<string> Journal = null!;
+        public override void OnPhysicsStep() => Journal.Add($"{Owner.Name} physics step");
+    }
+
+    sealed class NoMoments : Behaviour;
+
+    [Fact]
+    public void Frame_and_physics_moments_reach_only_their_behaviours_in_joining_order_through_inheritance_and_destruction()
+    {
+        var scene = new Engine.Scene("hooks", new SceneServices { Seed = 1, Log = new ErrorLog { Output = null } });
+        var log = new List<string>();
+        scene.Create("A").AddComponent(new FrameOnly { Journal = log });
+        scene.Create("B").AddComponent(new NoMoments());
+        var c = scene.Create("C");
+        c.AddComponent(new StepOnly { Journal = log });
+        scene.Create("D").AddComponent(new InheritsFrame { Journal = log });
+        scene.Step(0);
+        Assert.Equal(["A frame", "D frame"], log);
+
+        log.Clear();
+        scene.Destroy(c);
+        scene.Step(scene.Clock.FixedDeltaTime);
+        Assert.Equal(["C physics step", "D physics step", "A frame", "D frame"], log);
+
+        // Gone from every list; one that joins later comes last.
+        scene.Create("E").AddComponent(new StepOnly { Journal = log });
+        scene.Step(0);
+        log.Clear();
+        scene.Step(scene.Clock.FixedDeltaTime);
+        Assert.Equal(["D physics step", "E physics step", "A frame", "D frame"], log);
+    }
 }
