@@ -75,7 +75,13 @@ public sealed class SceneObject
     /// <summary>How many times this object was taken from the pool: a destruction asked for in an earlier life is not for this one.</summary>
     internal int Life { get; private set; }
 
-    public SceneObject? Parent { get; private set; }
+    public SceneObject? Parent
+    {
+        get => _parent;
+        private set { _parent = value; HierarchyChanged(); }
+    }
+
+    SceneObject? _parent;
 
     public IReadOnlyList<SceneObject> Children => _children;
 
@@ -97,11 +103,27 @@ public sealed class SceneObject
     {
         get
         {
-            for (var o = this; o is not null; o = o.Parent)
-                if (!o._activeSelf) return false;
-            return !_destroyed;
+            // Read many times a step (every report, every staged component, every collider synced) and
+            // changed seldom: kept until any object anywhere is switched, moved to another parent or destroyed.
+            var epoch = Volatile.Read(ref _hierarchyEpoch);
+            if (_activeEpoch == epoch) return _activeInHierarchy;
+            var active = !_destroyed;
+            for (var o = this; o is not null && active; o = o._parent)
+                if (!o._activeSelf) active = false;
+            _activeInHierarchy = active;
+            _activeEpoch = epoch;
+            return active;
         }
     }
+
+    // Counts every change of a switch, a parent or a destruction, of any object in any scene (one tree is
+    // only ever changed from one thread at a time; another thread's count only makes a kept answer be
+    // worked out again). An object's kept answer holds while the count is the one it was read at.
+    static long _hierarchyEpoch;
+    long _activeEpoch = -1;
+    bool _activeInHierarchy;
+
+    static void HierarchyChanged() => Interlocked.Increment(ref _hierarchyEpoch);
 
     /// <summary>
     /// Switches the object on or off. The moments of the subtree's behaviours run before this returns
@@ -112,6 +134,7 @@ public sealed class SceneObject
         if (_destroyed || _activeSelf == on) return;
         var wasActive = ActiveInHierarchy;
         _activeSelf = on;
+        HierarchyChanged();
         var isActive = ActiveInHierarchy;
         if (wasActive != isActive) Scene?.HierarchyActiveChanged(this, isActive);
     }
@@ -280,6 +303,7 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         _destroyed = true;
+        HierarchyChanged();
         foreach (var c in _components) c.Destroyed();
     }
 
@@ -419,7 +443,11 @@ public sealed class SceneObject
         foreach (var c in _children) c.MarkDirty();
     }
 
-    internal void SetActiveSelfRaw(bool on) => _activeSelf = on;
+    internal void SetActiveSelfRaw(bool on)
+    {
+        _activeSelf = on;
+        HierarchyChanged();
+    }
 
     /// <summary>Whether this tree has the objects and component types of <paramref name="template"/>'s, in the same places.</summary>
     internal bool SameShapeAs(SceneObject template)
@@ -459,6 +487,7 @@ public sealed class SceneObject
         Layer = template.Layer;
         _activeSelf = template._activeSelf;
         _destroyed = false;
+        HierarchyChanged();
         DestroyRequested = false;
         Life++;
         _world = Matrix3x2.Identity;
