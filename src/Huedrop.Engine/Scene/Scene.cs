@@ -19,9 +19,10 @@ public sealed class Scene
     readonly List<Behaviour> _onPhysicsStep = new(64);
     readonly List<Behaviour> _onGui = new(64);
     // Staged components by their stage (a type's stage never changes), each list in the order they joined.
-    // Room for a busy scene from the start, so neither list grows in the middle of a game.
-    readonly List<IStaged> _timelines = new(256);
-    readonly List<IStaged> _animators = new(256);
+    // Room for a busy scene from the start, so neither list grows in the middle of a game. Kept as the
+    // components they are, so the frame's walk tests them without a cast.
+    readonly List<Component> _timelines = new(256);
+    readonly List<Component> _animators = new(256);
     // Each request keeps the life of the object it was made for: a pooled copy taken again is not destroyed by a request of its last life.
     // Room for the effects of a busy screen from the start, so the first blasts of a match do not grow it.
     readonly List<(SceneObject obj, float at, int life)> _destroyQueue = new(64);
@@ -128,7 +129,7 @@ public sealed class Scene
             if ((b.Hooks & BehaviourHooks.Gui) != 0) _onGui.Add(b);
             _mayStart = true;
         }
-        if (c is IStaged s) StagedList(s).Add(s);
+        if (c is IStaged s) StagedList(s).Add(c);
     }
 
     void Unregister(Behaviour b)
@@ -557,15 +558,16 @@ public sealed class Scene
         }
     }
 
-    List<IStaged> StagedList(IStaged s) => s.Stage == FrameStage.Timelines ? _timelines : _animators;
+    List<Component> StagedList(IStaged s) => s.Stage == FrameStage.Timelines ? _timelines : _animators;
 
-    void AdvanceStage(List<IStaged> staged)
+    void AdvanceStage(List<Component> staged)
     {
         var n = staged.Count;
         for (var i = 0; i < n; i++)
         {
-            var s = staged[i];
-            if (s is Component c && c.IsActiveAndEnabled) s.Advance(Clock);
+            var c = staged[i];
+            // Only staged components join these lists.
+            if (c.IsActiveAndEnabled) Unsafe.As<IStaged>(c).Advance(Clock);
         }
     }
 
@@ -617,7 +619,7 @@ public sealed class Scene
             {
                 var c = comps[i];
                 if (c is Behaviour b) { Sequences.StopAll(b); Unregister(b); }
-                if (c is IStaged s) StagedList(s).RemoveSame(s);
+                if (c is IStaged s) StagedList(s).RemoveSame(c);
             }
             x.MarkDestroyed();
         }
