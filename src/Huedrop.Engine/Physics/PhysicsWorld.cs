@@ -879,20 +879,20 @@ public sealed class PhysicsWorld
             {
                 case ReportKind.ContactBegin:
                     var p = r.Pair;
-                    Send(a, new Contact(b.Collider, a.Collider, p.Point, -p.Normal, p.RelativeVelocity), static (x, c) => x.OnContactBegin(c));
-                    Send(b, new Contact(a.Collider, b.Collider, p.Point, p.Normal, -p.RelativeVelocity), static (x, c) => x.OnContactBegin(c));
+                    Send(a, new Contact(b.Collider, a.Collider, p.Point, -p.Normal, p.RelativeVelocity), BehaviourHooks.ContactBegin, static (x, c) => x.OnContactBegin(c));
+                    Send(b, new Contact(a.Collider, b.Collider, p.Point, p.Normal, -p.RelativeVelocity), BehaviourHooks.ContactBegin, static (x, c) => x.OnContactBegin(c));
                     break;
                 case ReportKind.OverlapBegin:
-                    Send(a, b.Collider, static (x, other) => x.OnOverlapBegin(other));
-                    Send(b, a.Collider, static (x, other) => x.OnOverlapBegin(other));
+                    Send(a, b.Collider, BehaviourHooks.OverlapBegin, static (x, other) => x.OnOverlapBegin(other));
+                    Send(b, a.Collider, BehaviourHooks.OverlapBegin, static (x, other) => x.OnOverlapBegin(other));
                     break;
                 case ReportKind.OverlapContinue:
-                    Send(a, b.Collider, static (x, other) => x.OnOverlapContinue(other));
-                    Send(b, a.Collider, static (x, other) => x.OnOverlapContinue(other));
+                    Send(a, b.Collider, BehaviourHooks.OverlapContinue, static (x, other) => x.OnOverlapContinue(other));
+                    Send(b, a.Collider, BehaviourHooks.OverlapContinue, static (x, other) => x.OnOverlapContinue(other));
                     break;
                 case ReportKind.OverlapEnd:
-                    Send(a, b.Collider, static (x, other) => x.OnOverlapEnd(other));
-                    Send(b, a.Collider, static (x, other) => x.OnOverlapEnd(other));
+                    Send(a, b.Collider, BehaviourHooks.OverlapEnd, static (x, other) => x.OnOverlapEnd(other));
+                    Send(b, a.Collider, BehaviourHooks.OverlapEnd, static (x, other) => x.OnOverlapEnd(other));
                     break;
             }
         }
@@ -901,12 +901,12 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Reports to the collider's object and, if different, to the object of its rigid body.</summary>
-    void Send<TArg>(Shape self, TArg arg, Action<Behaviour, TArg> moment)
+    void Send<TArg>(Shape self, TArg arg, BehaviourHooks hook, Action<Behaviour, TArg> moment)
     {
         var own = self.Collider.Owner;
-        _scene.Notify(own, arg, moment);
+        _scene.Notify(own, arg, hook, moment);
         var bodyOwner = RigidOf(self)?.Owner;
-        if (bodyOwner is not null && bodyOwner != own) _scene.Notify(bodyOwner, arg, moment);
+        if (bodyOwner is not null && bodyOwner != own) _scene.Notify(bodyOwner, arg, hook, moment);
     }
 
     // ---- queries -----------------------------------------------------------------------------

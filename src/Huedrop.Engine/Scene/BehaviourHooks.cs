@@ -12,11 +12,16 @@ internal enum BehaviourHooks : byte
     Frame = 1,
     PhysicsStep = 2,
     Gui = 4,
+    ContactBegin = 8,
+    OverlapBegin = 16,
+    OverlapContinue = 32,
+    OverlapEnd = 64,
 }
 
 /// <summary>
 /// Which per-frame moments each behaviour type overrides, looked up once per type: the scene's frame
-/// loops walk only the behaviours that have code for their moment, instead of calling empty ones.
+/// loops and the physics reports reach only the behaviours that have code for their moment, instead of
+/// calling empty ones.
 /// </summary>
 internal static class BehaviourHookTable
 {
@@ -30,16 +35,20 @@ internal static class BehaviourHookTable
         if (Overrides(type, nameof(Behaviour.OnFrame))) hooks |= BehaviourHooks.Frame;
         if (Overrides(type, nameof(Behaviour.OnPhysicsStep))) hooks |= BehaviourHooks.PhysicsStep;
         if (Overrides(type, nameof(Behaviour.OnGui))) hooks |= BehaviourHooks.Gui;
+        if (Overrides(type, nameof(Behaviour.OnContactBegin), typeof(Contact))) hooks |= BehaviourHooks.ContactBegin;
+        if (Overrides(type, nameof(Behaviour.OnOverlapBegin), typeof(Collider))) hooks |= BehaviourHooks.OverlapBegin;
+        if (Overrides(type, nameof(Behaviour.OnOverlapContinue), typeof(Collider))) hooks |= BehaviourHooks.OverlapContinue;
+        if (Overrides(type, nameof(Behaviour.OnOverlapEnd), typeof(Collider))) hooks |= BehaviourHooks.OverlapEnd;
         Known[type] = hooks;
         return hooks;
     }
 
-    static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name)
+    static bool Overrides([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods)] Type type, string name, params Type[] parameters)
     {
         // A moment that cannot be found is counted as overridden: calling an empty one costs only time.
         try
         {
-            var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, Type.EmptyTypes);
+            var method = type.GetMethod(name, BindingFlags.Public | BindingFlags.Instance, parameters);
             return method is null || method.DeclaringType != typeof(Behaviour);
         }
         catch (AmbiguousMatchException)

@@ -327,6 +327,18 @@ public sealed class Scene
             if (AsBehaviour(comps[i]) is { Enabled: true, IsOn: true } b) Invoke(b, arg, moment);
     }
 
+    /// <summary>
+    /// <see cref="Notify{TArg}(SceneObject, TArg, Action{Behaviour, TArg})"/> for a moment of <paramref name="hook"/>:
+    /// behaviours whose type has no code for it are passed over, as calling them would do nothing.
+    /// </summary>
+    internal void Notify<TArg>(SceneObject o, TArg arg, BehaviourHooks hook, Action<Behaviour, TArg> moment)
+    {
+        if (!o.Exists || !o.ActiveInHierarchy) return;
+        var comps = o.Components;
+        for (var i = 0; i < comps.Count; i++)
+            if (AsBehaviour(comps[i]) is { Enabled: true, IsOn: true } b && (b.Hooks & hook) != 0) Invoke(b, arg, moment);
+    }
+
     // The reports of every physics step walk components: a field test where a cast to an abstract class walks the type's bases.
     static Behaviour? AsBehaviour(Component c) => c.Role == ComponentKind.Behaviour ? Unsafe.As<Behaviour>(c) : null;
 
