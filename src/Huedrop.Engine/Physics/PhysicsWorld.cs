@@ -147,8 +147,12 @@ public sealed class PhysicsWorld
     const int BusyPairs = 32, BusyTouches = 16;
     static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
-    // The shapes with a fixture in the world, gathered for the trigger queries of a step.
+    // The shapes with a fixture in the world, in the order of the full list, for the trigger queries and the
+    // line casts: gathered again only after a shape or a body joined or left the world (every place that
+    // sets a shape's Live or Fixture or a body's Native marks it), not on every step and cast.
     readonly List<Shape> _built = new(128);
+    int _builtSensors;
+    bool _builtStale = true;
     // Their fat bounds in the tree, read once a step for the walk rather than once per trigger.
     AABB[] _builtBounds = new AABB[64];
 
@@ -161,6 +165,8 @@ public sealed class PhysicsWorld
     internal bool SyncOnlyChanged = true;
     /// <summary>When false, a collider or body that comes back gets a new fixture or Aether body.</summary>
     internal bool KeepParts = true;
+    /// <summary>When false, the shapes in the world are gathered again for every step and cast.</summary>
+    internal bool KeepBuilt = true;
 
     // Query state, kept in fields so the Aether callbacks are allocated once.
     readonly QueryReportFixtureDelegate _overlapQuery;
@@ -457,6 +463,7 @@ public sealed class PhysicsWorld
         n.SleepingAllowed = false;
         n.IgnoreGravity = true;
         b.Native = n;
+        _builtStale = true;
         b.SyncedPosition = pos;
         b.SyncedDegrees = deg;
         b.SyncedRadians = deg * Deg2Rad;
@@ -493,6 +500,7 @@ public sealed class PhysicsWorld
             }
         }
         b.Native = null;
+        _builtStale = true;
         foreach (var s in b.Shapes) { s.Fixture = null; s.Host = null; s.Built = default; MarkShape(s); }
         b.Shapes.Clear();
         b.Force = Vector2.Zero;
@@ -551,6 +559,7 @@ public sealed class PhysicsWorld
         f.Friction = s.Collider.Friction;
         f.Restitution = s.Collider.Bounciness;
         s.Fixture = f;
+        _builtStale = true;
     }
 
     internal static AShape? MakeShape(FixturePose p)
@@ -654,6 +663,7 @@ public sealed class PhysicsWorld
         if (host is null) return;
         if (s.Fixture is { } f && host.Native is { } n) { n.Remove(f); s.Spare = f; }
         s.Fixture = null;
+        _builtStale = true;
         s.Host = null;
         s.Built = default;
         host.Shapes.RemoveSame(s);
@@ -704,6 +714,7 @@ public sealed class PhysicsWorld
     void Leave(Shape s, bool silently)
     {
         s.Live = false;
+        _builtStale = true;
         DropPairs(_touching, s, null);
         DropPairs(_overlaps, s, silently ? null : _pendingEnds);
         RemoveFixture(s);
@@ -747,15 +758,8 @@ public sealed class PhysicsWorld
     {
         var next = _overlapsNext;
         next.Clear();
-        var built = _built;
-        built.Clear();
-        var sensors = 0;
-        foreach (var s in _shapes)
-        {
-            if (!s.Live || s.Fixture is not { ProxyCount: > 0 } f) continue;
-            built.Add(s);
-            if (f.IsSensor) sensors++;
-        }
+        var built = Built();
+        var sensors = _builtSensors;
         // A scene of a few dozen shapes is quicker to walk whole than through the tree. Both find the same
         // candidates: a tree leaf is a candidate when its bounds overlap the query box, and so it is here.
         var walk = sensors * built.Count <= WalkLimit;
@@ -791,6 +795,24 @@ public sealed class PhysicsWorld
         }
         _queryShape = null;
         next.Sort(ByKey);
+    }
+
+    /// <summary>The shapes with a fixture in the world (live, its fixture's proxy in the broad phase), in the order they joined.</summary>
+    List<Shape> Built()
+    {
+        var built = _built;
+        if (!_builtStale && KeepBuilt) return built;
+        _builtStale = false;
+        built.Clear();
+        var sensors = 0;
+        foreach (var s in _shapes)
+        {
+            if (!s.Live || s.Fixture is not { ProxyCount: > 0 } f) continue;
+            built.Add(s);
+            if (f.IsSensor) sensors++;
+        }
+        _builtSensors = sensors;
+        return built;
     }
 
     bool OverlapCandidate(Fixture other)
@@ -963,10 +985,12 @@ public sealed class PhysicsWorld
     void CastAlongShapes(AVec a, AVec b)
     {
         var input = new RayCastInput { MaxFraction = 1f, Point1 = a, Point2 = b };
-        for (var i = 0; i < _shapes.Count; i++)
+        var built = Built();
+        for (var i = 0; i < built.Count; i++)
         {
-            var s = _shapes[i];
-            if (!s.Live || s.Fixture is not { ProxyCount: > 0 } f || !OnMask(s)) continue;
+            var s = built[i];
+            var f = s.Fixture!;
+            if (!OnMask(s)) continue;
             if (!f.RayCast(out var output, ref input, 0)) continue;
             var fraction = output.Fraction;
             if (_rayBest is not null && fraction >= _rayHit.Fraction) continue;
@@ -1058,7 +1082,7 @@ public sealed class PhysicsWorld
         var s = Register(c);
         var want = Wanted(s);
         if (want == s.Live) return;
-        if (want) s.Live = true;
+        if (want) { s.Live = true; _builtStale = true; }
         else Leave(s, silently: !c.Owner.ActiveInHierarchy);
     }
 
@@ -1070,6 +1094,7 @@ public sealed class PhysicsWorld
         s.Spare = null;
         if (s.Lone is { } lone) { RemoveNative(lone, forGood: true); _bodies.RemoveSame(lone); lone.Gone = true; }
         _shapes.RemoveSame(s);
+        _builtStale = true;
         c.Handle = null;
     }
 
@@ -1084,7 +1109,7 @@ public sealed class PhysicsWorld
             MarkShape(s);
             var want = Wanted(s);
             if (want == s.Live) continue;
-            if (want) s.Live = true;
+            if (want) { s.Live = true; _builtStale = true; }
             else Leave(s, silently || !s.Collider.Owner.ActiveInHierarchy);
         }
         if (!rb.IsActiveAndEnabled && b.Native is not null) RemoveNative(b);

@@ -9,7 +9,8 @@ namespace Huedrop.Engine.Tests.Physics;
 
 /// <summary>
 /// The physics world's shortcuts (syncing only what changed, reusing a collider's fixture and a body's
-/// Aether body when they come back, walking a small world instead of the tree for triggers) must play a
+/// Aether body when they come back, walking a small world instead of the tree for triggers, keeping the
+/// list of shapes in the world between the changes that alter it) must play a
 /// scene exactly as the long way round does: the same poses bit for bit after every frame, the same
 /// reports in the same order, the same line-cast hits.
 /// </summary>
@@ -155,7 +156,7 @@ public class PhysicsShortcutTests
         return record;
     }
 
-    public static TheoryData<string> LongWays => new() { "sync everything", "new parts", "tree queries", "all of them" };
+    public static TheoryData<string> LongWays => new() { "sync everything", "new parts", "tree queries", "shapes gathered every time", "all of them" };
 
     [Theory]
     [MemberData(nameof(LongWays))]
@@ -167,6 +168,7 @@ public class PhysicsShortcutTests
             if (longWay is "sync everything" or "all of them") w.SyncOnlyChanged = false;
             if (longWay is "new parts" or "all of them") w.KeepParts = false;
             if (longWay is "tree queries" or "all of them") { w.WalkLimit = 0; w.CastWalkLimit = 0; }
+            if (longWay is "shapes gathered every time" or "all of them") w.KeepBuilt = false;
         });
         // The scene went through every kind of report and every switch it is meant to.
         var reports = string.Join("\n", quick);
