@@ -1046,7 +1046,7 @@ public sealed class PhysicsWorld
     /// </summary>
     internal void ObjectMoved(SceneObject o)
     {
-        var comps = o.Components;
+        var comps = o.ComponentList;
         // Every move of an object with physics comes here: the component's role is tested before any cast.
         for (var i = 0; i < comps.Count; i++)
         {

@@ -90,14 +90,14 @@ public sealed class Scene
         foreach (var x in list)
         {
             x.Scene = this;
-            var comps = x.Components;
+            var comps = x.ComponentList;
             for (var i = 0; i < comps.Count; i++) Register(comps[i]);
         }
         if (_loaded || _loading)
             foreach (var x in list)
                 if (x.ActiveInHierarchy)
                 {
-                    var comps = x.Components;
+                    var comps = x.ComponentList;
                     for (var i = 0; i < comps.Count; i++) comps[i].HierarchyActiveChanged(true);
                 }
         Return(list);
@@ -156,7 +156,7 @@ public sealed class Scene
         CollectAll(all);
         foreach (var o in all)
             if (o.ActiveInHierarchy)
-                foreach (var c in o.Components) c.HierarchyActiveChanged(true);
+                foreach (var c in o.ComponentList) c.HierarchyActiveChanged(true);
         CreateThenSwitchOn(all);
         Return(all);
     }
@@ -219,7 +219,7 @@ public sealed class Scene
         CollectChanged(root, changed);
         for (var i = 0; i < changed.Count; i++)
         {
-            var comps = changed[i].Components;
+            var comps = changed[i].ComponentList;
             for (var j = 0; j < comps.Count; j++) comps[j].HierarchyActiveChanged(active);
         }
         if (!_loading && _loaded)
@@ -242,7 +242,7 @@ public sealed class Scene
     static void CollectChanged(SceneObject o, List<SceneObject> into)
     {
         into.Add(o);
-        var children = o.Children;
+        var children = o.ChildList;
         for (var i = 0; i < children.Count; i++)
             if (children[i].ActiveSelf) CollectChanged(children[i], into);
     }
@@ -259,7 +259,7 @@ public sealed class Scene
     List<Component> SnapshotComponents(SceneObject o)
     {
         var list = _componentLists.TryPop(out var l) ? l : [];
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++) list.Add(comps[i]);
         return list;
     }
@@ -310,7 +310,7 @@ public sealed class Scene
     public void Notify(SceneObject o, Action<Behaviour> moment)
     {
         if (!o.Exists || !o.ActiveInHierarchy) return;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (AsBehaviour(comps[i]) is { Enabled: true, IsOn: true } b) Invoke(b, moment);
     }
@@ -322,7 +322,7 @@ public sealed class Scene
     public void Notify<TArg>(SceneObject o, TArg arg, Action<Behaviour, TArg> moment)
     {
         if (!o.Exists || !o.ActiveInHierarchy) return;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (AsBehaviour(comps[i]) is { Enabled: true, IsOn: true } b) Invoke(b, arg, moment);
     }
@@ -334,7 +334,7 @@ public sealed class Scene
     internal void Notify<TArg>(SceneObject o, TArg arg, BehaviourHooks hook, Action<Behaviour, TArg> moment)
     {
         if (!o.Exists || !o.ActiveInHierarchy) return;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (AsBehaviour(comps[i]) is { Enabled: true, IsOn: true } b && (b.Hooks & hook) != 0) Invoke(b, arg, moment);
     }
@@ -454,7 +454,7 @@ public sealed class Scene
     {
         if (!o.ActiveSelf || !o.Exists) return null;
         if (o.Name == name) return o;
-        foreach (var c in o.Children)
+        foreach (var c in o.ChildList)
         {
             var f = FindActive(c, name);
             if (f is not null) return f;
@@ -626,7 +626,7 @@ public sealed class Scene
         if (o.Parent is not null) o.DetachFromParentRaw(); else _roots.Remove(o);
         foreach (var x in list)
         {
-            var comps = x.Components;
+            var comps = x.ComponentList;
             for (var i = 0; i < comps.Count; i++)
             {
                 var c = comps[i];
@@ -650,10 +650,10 @@ public sealed class Scene
     static void Collect(SceneObject o, List<Renderer> into)
     {
         if (!o.ActiveSelf || !o.Exists) return;
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is Renderer { Enabled: true } r) into.Add(r);
-        var ch = o.Children;
+        var ch = o.ChildList;
         for (var i = 0; i < ch.Count; i++) Collect(ch[i], into);
     }
 

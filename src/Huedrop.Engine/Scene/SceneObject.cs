@@ -85,6 +85,11 @@ public sealed class SceneObject
 
     public IReadOnlyList<SceneObject> Children => _children;
 
+    // The lists themselves, for the scene's own walks: an index through the read-only interface is a
+    // dispatched call for every element, on every report and every move.
+    internal List<SceneObject> ChildList => _children;
+    internal List<Component> ComponentList => _components;
+
     public int ChildCount => _children.Count;
 
     /// <summary>Child by index, or null (with one error-log line) when the index is missing.</summary>
