@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Common;
 using nkast.Aether.Physics2D.Dynamics;
@@ -55,7 +56,8 @@ public sealed class PhysicsWorld
     /// <summary>Two shapes, <see cref="A"/> the one that joined first; for contacts the normal points from A to B.</summary>
     readonly record struct Pair(Shape A, Shape B, Vector2 Point = default, Vector2 Normal = default, Vector2 RelativeVelocity = default)
     {
-        public long Key => ((long)A.Id << 32) | (uint)B.Id;
+        // Worked out once: the sorts and the merges of every step compare it many times.
+        public long Key { get; } = ((long)A.Id << 32) | (uint)B.Id;
 
         public static Pair Of(Shape x, Shape y) => x.Id < y.Id ? new Pair(x, y) : new Pair(y, x);
     }
@@ -874,12 +876,14 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Walks two key-sorted pair lists and reports the pairs of one kind: new (begins), in both (continues) or gone (ends).</summary>
-    void Merge(List<Pair> before, List<Pair> now, ReportKind kind)
+    void Merge(List<Pair> beforeList, List<Pair> nowList, ReportKind kind)
     {
+        // Neither list changes during the walk; only the reports grow.
+        ReadOnlySpan<Pair> before = CollectionsMarshal.AsSpan(beforeList), now = CollectionsMarshal.AsSpan(nowList);
         int i = 0, j = 0;
-        while (i < before.Count || j < now.Count)
+        while (i < before.Length || j < now.Length)
         {
-            var cmp = i == before.Count ? 1 : j == now.Count ? -1 : before[i].Key.CompareTo(now[j].Key);
+            var cmp = i == before.Length ? 1 : j == now.Length ? -1 : before[i].Key.CompareTo(now[j].Key);
             if (cmp < 0) { if (kind == ReportKind.OverlapEnd) _reports.Add(new Report(kind, before[i])); i++; }
             else if (cmp > 0) { if (kind is ReportKind.ContactBegin or ReportKind.OverlapBegin) _reports.Add(new Report(kind, now[j])); j++; }
             else { if (kind == ReportKind.OverlapContinue) _reports.Add(new Report(kind, now[j])); i++; j++; }
