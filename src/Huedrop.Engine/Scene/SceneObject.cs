@@ -20,6 +20,10 @@ public sealed class SceneObject
     Vector2 _localScale = Vector2.One;
     Matrix3x2 _world = Matrix3x2.Identity;
     bool _worldDirty = true;
+    // The local matrix, kept while the local transform stays: a part carried by a moving parent (a sight
+    // line's ends, a fighter's parts) is made again from it without working out its turn again.
+    Matrix3x2 _local;
+    bool _localDirty = true;
     // World z and rotation, sums along the parent chain, kept like the matrix: reading them was a walk up
     // the chain on every call. Made with the same additions in the same order, so the same bits.
     float _worldZ;
@@ -318,20 +322,20 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; MarkDirty(); }
+        set { _localPosition = value; _localDirty = true; MarkDirty(); }
     }
 
     /// <summary>Rotation about z relative to the parent, degrees; positive turns counter-clockwise on screen.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; MarkDirty(); }
+        set { _localRotation = value; _localDirty = true; MarkDirty(); }
     }
 
     public Vector2 LocalScale
     {
         get => _localScale;
-        set { _localScale = value; MarkDirty(); }
+        set { _localScale = value; _localDirty = true; MarkDirty(); }
     }
 
     /// <summary>Local to world transform (2D; z follows the parent chain additively).</summary>
@@ -341,10 +345,14 @@ public sealed class SceneObject
         {
             if (_worldDirty)
             {
-                var local = Matrix3x2.CreateScale(_localScale)
-                            * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
-                            * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
-                _world = Parent is null ? local : local * Parent.WorldMatrix;
+                if (_localDirty)
+                {
+                    _local = Matrix3x2.CreateScale(_localScale)
+                             * Matrix3x2.CreateRotation(_localRotation * MathF.PI / 180f)
+                             * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
+                    _localDirty = false;
+                }
+                _world = Parent is null ? _local : _local * Parent.WorldMatrix;
                 _worldDirty = false;
             }
             return _world;
@@ -391,6 +399,7 @@ public sealed class SceneObject
         if (!setPosition && !setRotation) return;
         if (setPosition) _localPosition = LocalOf(position);
         if (setRotation) _localRotation = rotation - (Parent?.Rotation ?? 0f);
+        _localDirty = true;
         MarkDirty();
     }
 
@@ -507,7 +516,7 @@ public sealed class SceneObject
 
     internal void AddComponentRaw(Component c) { c.Owner = this; _components.Add(c); }
 
-    internal void SetTransformRaw(Vector3 p, float r, Vector2 s) { _localPosition = p; _localRotation = r; _localScale = s; _worldDirty = true; _chainDirty = true; if (HasPhysics) Scene?.Physics.ObjectMoved(this); }
+    internal void SetTransformRaw(Vector3 p, float r, Vector2 s) { _localPosition = p; _localRotation = r; _localScale = s; _localDirty = true; _worldDirty = true; _chainDirty = true; if (HasPhysics) Scene?.Physics.ObjectMoved(this); }
 
     public override string ToString() => _destroyed ? $"{Name} (gone)" : Name;
 }

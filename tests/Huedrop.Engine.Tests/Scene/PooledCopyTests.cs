@@ -171,9 +171,9 @@ public class PooledCopyTests
         return list;
     }
 
-    // References that tie a part to its own scene and tree, compared by shape above; and the kept answer
-    // of whether an object is on in the hierarchy, worked out again whenever it may have changed.
-    static readonly string[] TreeLinks = ["_children", "_components", "_parent", "<Scene>k__BackingField", "<Owner>k__BackingField", "<Life>k__BackingField", "<PoolTemplate>k__BackingField", "_found", "_activeEpoch", "_activeInHierarchy"];
+    // References that tie a part to its own scene and tree, compared by shape above; and the kept answers
+    // (whether an object is on in the hierarchy, its local matrix), worked out again whenever they may have changed.
+    static readonly string[] TreeLinks = ["_children", "_components", "_parent", "<Scene>k__BackingField", "<Owner>k__BackingField", "<Life>k__BackingField", "<PoolTemplate>k__BackingField", "_found", "_activeEpoch", "_activeInHierarchy", "_local"];
 
     static void AssertSameFields(object fresh, object reused)
     {
