@@ -133,6 +133,8 @@ public sealed class PhysicsWorld
     int _rigidEpoch;
     // The body whose pose the step is writing back to its object: that move is the body's own.
     Body? _writingBack;
+    // The object code is moving or turning (not scaling): a body on it moves, its shapes keep their places on it.
+    SceneObject? _carrier;
     static readonly Comparison<Shape> ShapeOrder = static (x, y) => x.Id.CompareTo(y.Id);
     static readonly Comparison<Body> BodyOrder = static (x, y) => x.Order.CompareTo(y.Order);
 
@@ -1058,11 +1060,21 @@ public sealed class PhysicsWorld
             if (c.Role == ComponentKind.Collider)
             {
                 if (Unsafe.As<Collider>(c).Handle is not { } s || (_writingBack is { } w && s.Host == w)) continue;
-                MarkShape(s);
+                // Its place on a body whose object is the one moved is the same: only the body moves. A shape
+                // whose body is about to change was marked by that change already.
+                if (_carrier is null || s.Host is not { } host || host.Owner != _carrier) MarkShape(s);
                 if (s.Lone is { } lone) MarkBody(lone);
             }
             else if (c.Role == ComponentKind.RigidBody && Unsafe.As<RigidBody>(c).Handle is { } b && b != _writingBack) MarkBody(b);
         }
+    }
+
+    /// <summary>Code is moving or turning <paramref name="o"/> (null: done); returns the one it was moving before.</summary>
+    internal SceneObject? CarriedBy(SceneObject? o)
+    {
+        var was = _carrier;
+        _carrier = o;
+        return was;
     }
 
     /// <summary>An object moved to another parent: colliders below it may belong to another rigid body now.</summary>

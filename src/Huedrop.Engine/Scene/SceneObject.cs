@@ -322,14 +322,14 @@ public sealed class SceneObject
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set { _localPosition = value; _localDirty = true; MarkDirty(); }
+        set { _localPosition = value; _localDirty = true; MarkMoved(); }
     }
 
     /// <summary>Rotation about z relative to the parent, degrees; positive turns counter-clockwise on screen.</summary>
     public float LocalRotation
     {
         get => _localRotation;
-        set { _localRotation = value; _localDirty = true; MarkDirty(); }
+        set { _localRotation = value; _localDirty = true; MarkMoved(); }
     }
 
     public Vector2 LocalScale
@@ -439,6 +439,20 @@ public sealed class SceneObject
 
     /// <summary>A local point in world space.</summary>
     public Vector2 TransformPoint(Vector2 local) => Vector2.Transform(local, WorldMatrix);
+
+    // A move or a turn of this object, not a change of its scale or parent: the shapes a body here carries
+    // keep their places on it, so the physics only has to move the body.
+    void MarkMoved()
+    {
+        if (_physicsInTree == 0 || Scene is not { } scene)
+        {
+            MarkDirty();
+            return;
+        }
+        var was = scene.Physics.CarriedBy(this);
+        MarkDirty();
+        scene.Physics.CarriedBy(was);
+    }
 
     void MarkDirty()
     {
