@@ -151,6 +151,29 @@ public sealed class PhysicsWorld
     const int BusyPairs = 32, BusyTouches = 16;
     static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
+    /// <summary>
+    /// Sorts a step's pairs by key. No two pairs of a list share a key, so any sort gives the same order; the
+    /// few pairs of a step come nearly in order, where an insertion sort on the key beats the general sort's
+    /// comparison calls.
+    /// </summary>
+    static void SortByKey(List<Pair> pairs)
+    {
+        if (pairs.Count > 64)
+        {
+            pairs.Sort(ByKey);
+            return;
+        }
+        var span = CollectionsMarshal.AsSpan(pairs);
+        for (var i = 1; i < span.Length; i++)
+        {
+            var p = span[i];
+            var key = p.Key;
+            var j = i - 1;
+            for (; j >= 0 && span[j].Key > key; j--) span[j + 1] = span[j];
+            span[j + 1] = p;
+        }
+    }
+
     // The shapes with a fixture in the world, in the order of the full list, for the trigger queries and the
     // line casts: gathered again only after a shape or a body joined or left the world (every place that
     // sets a shape's Live or Fixture or a body's Native marks it), not on every step and cast.
@@ -755,7 +778,7 @@ public sealed class PhysicsWorld
             var rel = sa.Host!.VelocityBefore - sb.Host!.VelocityBefore;
             next.Add(sa.Id < sb.Id ? new Pair(sa, sb, point, n, rel) : new Pair(sb, sa, point, -n, -rel));
         }
-        next.Sort(ByKey);
+        SortByKey(next);
     }
 
     void CollectOverlaps()
@@ -798,7 +821,7 @@ public sealed class PhysicsWorld
             }
         }
         _queryShape = null;
-        next.Sort(ByKey);
+        SortByKey(next);
     }
 
     /// <summary>The shapes with a fixture in the world (live, its fixture's proxy in the broad phase), in the order they joined.</summary>
