@@ -468,7 +468,12 @@ public sealed class SceneObject
         }
         _worldDirty = true;
         _chainDirty = true;
-        foreach (var c in _children) c.MarkDirty();
+        foreach (var c in _children)
+        {
+            // A child already moved with no physics below it has nothing more to learn (its own call would return at once).
+            if (c._worldDirty && c._chainDirty && c._physicsInTree == 0) continue;
+            c.MarkDirty();
+        }
     }
 
     internal void SetActiveSelfRaw(bool on)
