@@ -333,7 +333,7 @@ public sealed class Scene
     /// </summary>
     internal void Notify<TArg>(SceneObject o, TArg arg, BehaviourHooks hook, Action<Behaviour, TArg> moment)
     {
-        if (!o.Exists || !o.ActiveInHierarchy) return;
+        if ((o.Hooks & hook) == 0 || !o.Exists || !o.ActiveInHierarchy) return;
         var comps = o.ComponentList;
         for (var i = 0; i < comps.Count; i++)
             if (AsBehaviour(comps[i]) is { Enabled: true, IsOn: true } b && (b.Hooks & hook) != 0) Invoke(b, arg, moment);

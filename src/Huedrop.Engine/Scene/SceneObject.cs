@@ -265,6 +265,7 @@ public sealed class SceneObject
     {
         component.Owner = this;
         _components.Add(component);
+        NoteHooks(component);
         Scene?.ComponentAdded(component);
         return component;
     }
@@ -533,7 +534,20 @@ public sealed class SceneObject
         for (var i = 0; i < _children.Count; i++) _children[i].ResetAsCopyOf(template._children[i]);
     }
 
-    internal void AddComponentRaw(Component c) { c.Owner = this; _components.Add(c); }
+    internal void AddComponentRaw(Component c)
+    {
+        c.Owner = this;
+        _components.Add(c);
+        NoteHooks(c);
+    }
+
+    /// <summary>Every moment some behaviour here has code for (whether or not it is enabled): a report none of them has code for is passed by.</summary>
+    internal BehaviourHooks Hooks { get; private set; }
+
+    void NoteHooks(Component c)
+    {
+        if (c is Behaviour b) Hooks |= b.Hooks;
+    }
 
     internal void SetTransformRaw(Vector3 p, float r, Vector2 s) { _localPosition = p; _localRotation = r; _localScale = s; _localDirty = true; _worldDirty = true; _chainDirty = true; if (HasPhysics) Scene?.Physics.ObjectMoved(this); }
 
