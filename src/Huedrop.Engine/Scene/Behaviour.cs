@@ -39,6 +39,10 @@ public abstract class Behaviour : Component
     internal bool Created;
     internal bool Started;
     internal bool IsOn;
+    /// <summary>When it joined its scene's behaviours (counted per scene); the frame pass runs in this order.</summary>
+    internal long Joined;
+    /// <summary>In its scene's list of behaviours that are on and have code for the frame moment.</summary>
+    internal bool InFramePass;
     /// <summary>The per-frame moments this type has code for; the scene's frame loops call only those.</summary>
     internal readonly BehaviourHooks Hooks;
 
@@ -129,6 +133,8 @@ public abstract class Behaviour : Component
         Created = false;
         Started = false;
         IsOn = false;
+        Joined = 0;
+        InFramePass = false;
     }
 
     protected internal override void ResetAsCopyOf(Component template)

@@ -18,6 +18,15 @@ public sealed class Scene
     readonly List<Behaviour> _onFrame = new(256);
     readonly List<Behaviour> _onPhysicsStep = new(64);
     readonly List<Behaviour> _onGui = new(64);
+    // Of those with code for the frame moment, the ones that are on, in the order they joined: the frame
+    // pass walks only these. A switch made during the pass moves the pass's place with it, so the pass
+    // reaches exactly the behaviours a walk over the whole list would find on when it got to them. While
+    // the pass runs, _frameAt is the place of the last behaviour that joined no later than the one running
+    // (_frameJoined); the next one it runs stands after it.
+    readonly List<Behaviour> _framePass = new(256);
+    int _frameAt = -1;
+    long _frameJoined;
+    long _joined;
     // Staged components by their stage (a type's stage never changes), each list in the order they joined.
     // Room for a busy scene from the start, so neither list grows in the middle of a game. Kept as the
     // components they are, so the frame's walk tests them without a cast.
@@ -123,8 +132,13 @@ public sealed class Scene
     {
         if (c is Behaviour b)
         {
+            b.Joined = ++_joined;
             _behaviours.Add(b);
-            if ((b.Hooks & BehaviourHooks.Frame) != 0) _onFrame.Add(b);
+            if ((b.Hooks & BehaviourHooks.Frame) != 0)
+            {
+                _onFrame.Add(b);
+                if (b.IsOn) EnterFramePass(b);
+            }
             if ((b.Hooks & BehaviourHooks.PhysicsStep) != 0) _onPhysicsStep.Add(b);
             if ((b.Hooks & BehaviourHooks.Gui) != 0) _onGui.Add(b);
             _mayStart = true;
@@ -136,6 +150,7 @@ public sealed class Scene
     {
         _behaviours.RemoveSame(b);
         if ((b.Hooks & BehaviourHooks.Frame) != 0) _onFrame.RemoveSame(b);
+        LeaveFramePass(b);
         if ((b.Hooks & BehaviourHooks.PhysicsStep) != 0) _onPhysicsStep.RemoveSame(b);
         if ((b.Hooks & BehaviourHooks.Gui) != 0) _onGui.RemoveSame(b);
     }
@@ -275,6 +290,7 @@ public sealed class Scene
         if (!b.Started) _mayStart = true;
         if (b.IsOn) return;
         b.IsOn = true;
+        if ((b.Hooks & BehaviourHooks.Frame) != 0 && b.Joined != 0) EnterFramePass(b);
         Invoke(b, static x => x.OnSwitchOn());
     }
 
@@ -282,8 +298,40 @@ public sealed class Scene
     {
         if (!b.IsOn) return;
         b.IsOn = false;
+        LeaveFramePass(b);
         Sequences.StopAll(b);
         Invoke(b, static x => x.OnSwitchOff());
+    }
+
+    void EnterFramePass(Behaviour b)
+    {
+        if (b.InFramePass) return;
+        var at = FramePassIndex(b.Joined);
+        _framePass.Insert(at, b);
+        b.InFramePass = true;
+        // Behind the pass (or the running one itself, back on): the pass's place moves up with it.
+        if (_frameAt >= 0 && b.Joined <= _frameJoined) _frameAt++;
+    }
+
+    void LeaveFramePass(Behaviour b)
+    {
+        if (!b.InFramePass) return;
+        var at = FramePassIndex(b.Joined);
+        _framePass.RemoveAt(at);
+        b.InFramePass = false;
+        if (_frameAt >= 0 && b.Joined <= _frameJoined) _frameAt--;
+    }
+
+    /// <summary>Where a behaviour that joined at <paramref name="joined"/> stands (or would stand) in the frame pass.</summary>
+    int FramePassIndex(long joined)
+    {
+        int lo = 0, hi = _framePass.Count;
+        while (lo < hi)
+        {
+            var mid = (lo + hi) >>> 1;
+            if (_framePass[mid].Joined < joined) lo = mid + 1; else hi = mid;
+        }
+        return lo;
     }
 
     /// <summary>Runs one moment of a behaviour. Game code never throws on purpose; anything that escapes is logged, not fatal.</summary>
@@ -513,14 +561,18 @@ public sealed class Scene
             Physics.Step(Clock.FixedDeltaTime);
         }
 
-        var count = _onFrame.Count;
-        for (var i = 0; i < count; i++)
+        // Those that joined during the pass come after all the others and wait for the next one.
+        var joinedBefore = _joined;
+        for (_frameAt = 0; _frameAt < _framePass.Count; _frameAt++)
         {
-            var b = _onFrame[i];
-            if (!b.IsOn || !b.Started || !b.Enabled || !b.Owner.Exists) continue;
+            var b = _framePass[_frameAt];
+            if (b.Joined > joinedBefore) break;
+            _frameJoined = b.Joined;
+            if (!b.Started || !b.Enabled || !b.Owner.Exists) continue;
             try { b.OnFrame(); }
             catch (Exception e) { Escaped(b, e); }
         }
+        _frameAt = -1;
 
         Sequences.Advance();
         AdvanceStage(_timelines);

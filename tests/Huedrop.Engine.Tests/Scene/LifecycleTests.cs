@@ -393,4 +393,29 @@ public class LifecycleTests
         public override void OnPhysicsStep() => Throw("physics step");
         public override void OnFirstActivation() => Throw("first activation");
     }
+
+    [Fact]
+    public void Switches_made_during_the_frame_pass_count_from_where_the_pass_stands()
+    {
+        var scene = Scenes.New();
+        var r = new Dictionary<string, Recorder>();
+        foreach (var name in new[] { "a", "b", "c", "d", "e", "f" }) r[name] = scene.Add(_log, name);
+        scene.Step(Dt);
+        r["b"].Owner.SetActive(false);
+        r["e"].Owner.SetActive(false);
+        _log.Clear();
+        // Ahead of the pass: one switched off is passed over, one switched on is reached. Behind it: one switched
+        // on waits for the next frame, one switched off (itself included) changes nothing for those after it.
+        r["a"].AtFrame = _ => { r["c"].Owner.SetActive(false); r["e"].Owner.SetActive(true); };
+        r["d"].AtFrame = d => { d.Owner.SetActive(false); r["b"].Owner.SetActive(true); };
+        r["e"].AtFrame = _ => r["a"].Owner.SetActive(false);
+        r["f"].AtFrame = _ => scene.Add(_log, "g"); // joins during the pass: its moments start next frame
+        scene.Step(Dt);
+        Assert.Equal(["a.frame", "c.off", "e.on", "d.frame", "d.off", "b.on", "e.frame", "a.off", "f.frame", "g.create", "g.on"], _log.Lines);
+
+        foreach (var x in r.Values) x.AtFrame = null;
+        _log.Clear();
+        scene.Step(Dt);
+        Assert.Equal(["g.first", "b.frame", "e.frame", "f.frame", "g.frame"], _log.Lines);
+    }
 }
