@@ -273,11 +273,18 @@ public sealed class SceneObject
     public T AddComponent<T>() where T : Component, new() => AddComponent(new T());
 
     /// <summary>The first component of type <typeparamref name="T"/>, or null.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public T? GetComponent<T>() where T : class
     {
         // Components are only ever added at the end, so the first of a type, once found, stays the first:
-        // the last one found is kept, and game code that asks every frame skips the casts.
+        // the last one found is kept, and game code that asks every frame skips the casts (inlined where it
+        // asks, so the type it asks for is known there).
         if (_foundType == typeof(T)) return Unsafe.As<T>(_found);
+        return FindComponent<T>();
+    }
+
+    T? FindComponent<T>() where T : class
+    {
         var comps = _components;
         for (var i = 0; i < comps.Count; i++)
             if (comps[i] is T t)
