@@ -179,6 +179,9 @@ public sealed class PhysicsWorld
     // sets a shape's Live or Fixture or a body's Native marks it), not on every step and cast.
     readonly List<Shape> _built = new(128);
     int _builtSensors;
+    // Beside each: whether it is a shape of a rigid body (a body's kind of host is fixed, and a shape's host
+    // changes only with its fixture).
+    bool[] _builtRigid = new bool[128];
     bool _builtStale = true;
     // Their fat bounds in the tree, read once a step for the walk rather than once per trigger.
     AABB[] _builtBounds = new AABB[64];
@@ -797,11 +800,13 @@ public sealed class PhysicsWorld
             for (var j = 0; j < built.Count; j++) broadPhase.GetFatAABB(built[j].Fixture!.Proxies[0].ProxyId, out _builtBounds[j]);
         }
         var bounds = _builtBounds;
+        var rigid = _builtRigid;
         for (var i = 0; i < built.Count; i++)
         {
             var s = built[i];
             var f = s.Fixture!;
             if (!f.IsSensor) continue;
+            var fromRigid = rigid[i];
             _queryShape = s;
             f.Body.GetTransform(out _queryTransform);
             // The shape's bounds where it is now: the fixture's own copy of its proxy bounds is the one from
@@ -814,7 +819,9 @@ public sealed class PhysicsWorld
             }
             for (var j = 0; j < built.Count; j++)
             {
-                // Both tests are pure: the cheap bounds test goes first.
+                // Two shapes without a rigid body never pair (MayOverlap): passed over before any test. The
+                // tests are pure: the cheap bounds test goes first.
+                if (!fromRigid && !rigid[j]) continue;
                 if (!AABB.TestOverlap(ref bounds[j], ref box)) continue;
                 var o = built[j];
                 if (MayOverlap(s, o)) TestOverlap(s, o);
@@ -839,6 +846,8 @@ public sealed class PhysicsWorld
             if (f.IsSensor) sensors++;
         }
         _builtSensors = sensors;
+        if (_builtRigid.Length < built.Count) _builtRigid = new bool[Math.Max(built.Count, _builtRigid.Length * 2)];
+        for (var i = 0; i < built.Count; i++) _builtRigid[i] = built[i].Host!.Rigid is not null;
         return built;
     }
 
