@@ -148,6 +148,8 @@ public sealed class PhysicsWorld
     List<Pair> _pendingEndsSpare = new(BusyTouches);
     List<Report> _reports = new(BusyPairs);
     List<Report>? _reportsSpare = new(BusyPairs);
+    readonly List<Report> _continues = new(BusyPairs);
+    readonly List<Report> _ends = new(BusyPairs);
     const int BusyPairs = 32, BusyTouches = 16;
     static readonly Comparison<Pair> ByKey = static (x, y) => x.Key.CompareTo(y.Key);
 
@@ -901,16 +903,24 @@ public sealed class PhysicsWorld
         _pendingEndsSpare.Clear();
 
         Merge(_touching, _touchingNext, ReportKind.ContactBegin);
-        Merge(_overlaps, _overlapsNext, ReportKind.OverlapBegin);
-        Merge(_overlaps, _overlapsNext, ReportKind.OverlapContinue);
-        Merge(_overlaps, _overlapsNext, ReportKind.OverlapEnd);
+        // One walk for the three kinds of overlap report: the begins go straight in, the continues and the
+        // ends wait in their own lists to follow them.
+        Merge(_overlaps, _overlapsNext, ReportKind.OverlapBegin, _continues, _ends);
+        _reports.AddRange(_continues);
+        _reports.AddRange(_ends);
+        _continues.Clear();
+        _ends.Clear();
 
         (_touching, _touchingNext) = (_touchingNext, _touching);
         (_overlaps, _overlapsNext) = (_overlapsNext, _overlaps);
     }
 
     /// <summary>Walks two key-sorted pair lists and reports the pairs of one kind: new (begins), in both (continues) or gone (ends).</summary>
-    void Merge(List<Pair> beforeList, List<Pair> nowList, ReportKind kind)
+    /// <summary>
+    /// Walks two key-sorted pair lists: the new pairs are reported as <paramref name="begin"/>; when asked for,
+    /// those in both go to <paramref name="continues"/> and the gone ones to <paramref name="ends"/>.
+    /// </summary>
+    void Merge(List<Pair> beforeList, List<Pair> nowList, ReportKind begin, List<Report>? continues = null, List<Report>? ends = null)
     {
         // Neither list changes during the walk; only the reports grow.
         ReadOnlySpan<Pair> before = CollectionsMarshal.AsSpan(beforeList), now = CollectionsMarshal.AsSpan(nowList);
@@ -918,9 +928,9 @@ public sealed class PhysicsWorld
         while (i < before.Length || j < now.Length)
         {
             var cmp = i == before.Length ? 1 : j == now.Length ? -1 : before[i].Key.CompareTo(now[j].Key);
-            if (cmp < 0) { if (kind == ReportKind.OverlapEnd) _reports.Add(new Report(kind, before[i])); i++; }
-            else if (cmp > 0) { if (kind is ReportKind.ContactBegin or ReportKind.OverlapBegin) _reports.Add(new Report(kind, now[j])); j++; }
-            else { if (kind == ReportKind.OverlapContinue) _reports.Add(new Report(kind, now[j])); i++; j++; }
+            if (cmp < 0) { ends?.Add(new Report(ReportKind.OverlapEnd, before[i])); i++; }
+            else if (cmp > 0) { _reports.Add(new Report(begin, now[j])); j++; }
+            else { continues?.Add(new Report(ReportKind.OverlapContinue, now[j])); i++; j++; }
         }
     }
 
