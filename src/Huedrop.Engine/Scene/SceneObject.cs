@@ -360,7 +360,9 @@ public sealed class SceneObject
                              * Matrix3x2.CreateTranslation(_localPosition.X, _localPosition.Y);
                     _localDirty = false;
                 }
-                _world = Parent is null ? _local : _local * Parent.WorldMatrix;
+                // A parent already placed is read straight, without a call for each level above.
+                var parent = _parent;
+                _world = parent is null ? _local : _local * (parent._worldDirty ? parent.WorldMatrix : parent._world);
                 _worldDirty = false;
             }
             return _world;
