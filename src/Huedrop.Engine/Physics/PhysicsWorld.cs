@@ -941,9 +941,11 @@ public sealed class PhysicsWorld
         var batch = _reports;
         _reports = _reportsSpare ?? [];
         _reportsSpare = null;
-        for (var i = 0; i < batch.Count; i++)
+        // The handlers never touch this batch, so it is read in place rather than copied out report by report.
+        var reports = CollectionsMarshal.AsSpan(batch);
+        for (var i = 0; i < reports.Length; i++)
         {
-            var r = batch[i];
+            ref readonly var r = ref reports[i];
             var (a, b) = (r.Pair.A, r.Pair.B);
             switch (r.Kind)
             {
