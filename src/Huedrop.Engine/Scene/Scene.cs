@@ -12,13 +12,12 @@ public sealed class Scene
 {
     readonly List<SceneObject> _roots = [];
     readonly List<Behaviour> _behaviours = [];
-    // The behaviours with code for each per-frame moment, each in the order of the full list, so the
-    // moments run in the same order as a walk over every behaviour would run them. Room for a busy scene
+    // The behaviours with code for the physics-step and GUI moments, each in the order of the full list, so
+    // the moments run in the same order as a walk over every behaviour would run them. Room for a busy scene
     // from the start, as the staged lists have.
-    readonly List<Behaviour> _onFrame = new(256);
     readonly List<Behaviour> _onPhysicsStep = new(64);
     readonly List<Behaviour> _onGui = new(64);
-    // Of those with code for the frame moment, the ones that are on, in the order they joined: the frame
+    // Of the behaviours with code for the frame moment, the ones that are on, in the order they joined: the frame
     // pass walks only these. A switch made during the pass moves the pass's place with it, so the pass
     // reaches exactly the behaviours a walk over the whole list would find on when it got to them. While
     // the pass runs, _frameAt is the place of the last behaviour that joined no later than the one running
@@ -134,11 +133,7 @@ public sealed class Scene
         {
             b.Joined = ++_joined;
             _behaviours.Add(b);
-            if ((b.Hooks & BehaviourHooks.Frame) != 0)
-            {
-                _onFrame.Add(b);
-                if (b.IsOn) EnterFramePass(b);
-            }
+            if ((b.Hooks & BehaviourHooks.Frame) != 0 && b.IsOn) EnterFramePass(b);
             if ((b.Hooks & BehaviourHooks.PhysicsStep) != 0) _onPhysicsStep.Add(b);
             if ((b.Hooks & BehaviourHooks.Gui) != 0) _onGui.Add(b);
             _mayStart = true;
@@ -149,7 +144,6 @@ public sealed class Scene
     void Unregister(Behaviour b)
     {
         _behaviours.RemoveSame(b);
-        if ((b.Hooks & BehaviourHooks.Frame) != 0) _onFrame.RemoveSame(b);
         LeaveFramePass(b);
         if ((b.Hooks & BehaviourHooks.PhysicsStep) != 0) _onPhysicsStep.RemoveSame(b);
         if ((b.Hooks & BehaviourHooks.Gui) != 0) _onGui.RemoveSame(b);
@@ -364,20 +358,10 @@ public sealed class Scene
     }
 
     /// <summary>
-    /// Calls <paramref name="moment"/> with <paramref name="arg"/> on every enabled behaviour of <paramref name="o"/>
-    /// that is on. Pass a static lambda: the argument travels beside it, so the per-frame reports make no closures.
-    /// </summary>
-    public void Notify<TArg>(SceneObject o, TArg arg, Action<Behaviour, TArg> moment)
-    {
-        if (!o.Exists || !o.ActiveInHierarchy) return;
-        var comps = o.ComponentList;
-        for (var i = 0; i < comps.Count; i++)
-            if (AsBehaviour(comps[i]) is { Enabled: true, IsOn: true } b) Invoke(b, arg, moment);
-    }
-
-    /// <summary>
-    /// <see cref="Notify{TArg}(SceneObject, TArg, Action{Behaviour, TArg})"/> for a moment of <paramref name="hook"/>:
-    /// behaviours whose type has no code for it are passed over, as calling them would do nothing.
+    /// Calls <paramref name="moment"/>, a moment of <paramref name="hook"/>, with <paramref name="arg"/> on every
+    /// enabled behaviour of <paramref name="o"/> that is on; behaviours whose type has no code for it are passed
+    /// over, as calling them would do nothing. Pass a static lambda: the argument travels beside it, so the
+    /// per-frame reports make no closures.
     /// </summary>
     internal void Notify<TArg>(SceneObject o, TArg arg, BehaviourHooks hook, Action<Behaviour, TArg> moment)
     {

@@ -65,18 +65,11 @@ sealed class ReadoutTexts
         return Of(text[..n]);
     }
 
-    /// <summary>The invariant text of <paramref name="value"/> in <paramref name="format"/>.</summary>
-    public string Of(float value, string format)
+    /// <summary>The invariant text of <paramref name="value"/> in <paramref name="format"/> ("F0", "0.#", "+0;-0;0").</summary>
+    public string Of<T>(T value, string format) where T : ISpanFormattable
     {
         Span<char> text = stackalloc char[64];
         return value.TryFormat(text, out var n, format, CultureInfo.InvariantCulture) ? Of(text[..n]) : value.ToString(format, CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The invariant text of <paramref name="number"/> in the numeric <paramref name="format"/> ("+0;-0;0").</summary>
-    public string Of(int number, string format)
-    {
-        Span<char> text = stackalloc char[64];
-        return number.TryFormat(text, out var n, format, CultureInfo.InvariantCulture) ? Of(text[..n]) : number.ToString(format, CultureInfo.InvariantCulture);
     }
 
     /// <summary>What <c>string.Format</c> with the invariant culture gives <paramref name="format"/> and <paramref name="arg"/>.</summary>
